@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace MiniGolf.Engine;
+
+/// <summary>The game's command-line options, all parsed here.</summary>
+public sealed record CommandLine
+{
+    public static readonly CommandLine Empty = new();
+
+    /// <summary>A word given without dashes, such as "check-course".</summary>
+    public string? Command { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    /// <summary>Quit cleanly after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame's picture here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Start in this scene instead of the main menu.</summary>
+    public int? StartScene { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    /// <summary>Run without a window (tools and servers).</summary>
+    public bool Headless { get; init; }
+    /// <summary>Use this folder for settings, logs and screenshots instead of the user's data folder.</summary>
+    public string? DataPath { get; init; }
+    /// <summary>Use this settings profile instead of the first free one.</summary>
+    public string? Profile { get; init; }
+    /// <summary>The room service's address for online play.</summary>
+    public string? ServerUrl { get; init; }
+    public bool NoAds { get; init; }
+    /// <summary>A folder for the course check's pictures.</summary>
+    public string? ScreenshotDir { get; init; }
+    /// <summary>Everything after the command, for tools that take their own arguments.</summary>
+    public IReadOnlyList<string> Rest { get; init; } = [];
+
+    /// <summary>Parses the arguments; a malformed or unknown option throws with a message for the player.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--platform":
+                    var p = Value();
+                    result = result with
+                    {
+                        Platform = p switch
+                        {
+                            "phone" => RuntimePlatform.Phone,
+                            "desktop" => RuntimePlatform.Desktop,
+                            _ => throw new CommandLineException($"--platform takes 'desktop' or 'phone', not '{p}'."),
+                        },
+                    };
+                    break;
+                case "--frames": result = result with { Frames = PositiveInt(arg, Value()) }; break;
+                case "--screenshot": result = result with { ScreenshotPath = Value() }; break;
+                case "--scene": result = result with { StartScene = NonNegativeInt(arg, Value()) }; break;
+                case "--window":
+                    var (w, h) = Size(Value());
+                    result = result with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--headless": result = result with { Headless = true }; break;
+                case "--data": result = result with { DataPath = Value() }; break;
+                case "--profile": result = result with { Profile = Value() }; break;
+                case "--server": result = result with { ServerUrl = Value() }; break;
+                case "--no-ads": result = result with { NoAds = true }; break;
+                case "--screenshots": result = result with { ScreenshotDir = Value() }; break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (result.Command is not null) { rest.Add(arg); break; }
+                        throw new CommandLineException($"Unknown option {arg}.");
+                    }
+                    if (result.Command is null) result = result with { Command = arg };
+                    else rest.Add(arg);
+                    break;
+            }
+        }
+        return result with { Rest = rest };
+    }
+
+    private static int PositiveInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new CommandLineException($"{name} takes a whole number above 0, not '{text}'.");
+
+    private static int NonNegativeInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new CommandLineException($"{name} takes a whole number, not '{text}'.");
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new CommandLineException($"--window takes WIDTHxHEIGHT, such as 960x640, not '{text}'.");
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,30 @@
+namespace MiniGolf.Engine;
+
+/// <summary>No window, no GPU, no audio device: input comes from a script and drawing is skipped.</summary>
+public sealed class HeadlessBackend(int width = 960, int height = 640) : IBackend
+{
+    public ScriptedInput Input { get; } = new();
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; set; } = width;
+    public int ScreenHeight { get; set; } = height;
+    public IInputSource InputSource => Input;
+    public bool CloseRequested => false;
+
+    public void DrawFrame(World world, float interpolation)
+    {
+        world.RunGuiPass(GuiEventType.Layout);
+        if (world.Input.AnyKeyDown || HasMouseEdge(world.Input)) world.RunGuiPass(GuiEventType.Input);
+        world.RunGuiPass(GuiEventType.Repaint);
+    }
+
+    public bool CaptureScreen(string path) => false;
+
+    public void Dispose() { }
+
+    private static bool HasMouseEdge(InputState input)
+    {
+        for (int b = 0; b < 3; b++)
+            if (input.GetMouseButtonDown(b) || input.GetMouseButtonUp(b)) return true;
+        return false;
+    }
+}

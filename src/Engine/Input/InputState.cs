@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// The input of the current frame: what is held, what went down or up since the last frame, the
+/// touches and the named axes. On a phone the primary touch also drives mouse button 0 and the
+/// mouse position, as phone games expect.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>"Mouse X" and "Mouse Y" are the mouse movement in pixels times this.</summary>
+    public const float MouseAxisSensitivity = 0.1f;
+
+    private readonly RawInput _raw = new();
+    private readonly bool[] _held = new bool[3];
+    private readonly bool[] _prevHeld = new bool[3];
+    private readonly HashSet<Key> _keysHeld = [];
+    private readonly HashSet<Key> _prevKeys = [];
+    private readonly List<Touch> _touches = [];
+    private Vector2 _mouseDelta;
+    private float _scroll;
+    private bool _reset;
+
+    public InputState(bool touchDrivesMouse) => TouchDrivesMouse = touchDrivesMouse;
+
+    public bool TouchDrivesMouse { get; }
+    public Vector2 MousePosition { get; private set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public bool CursorLocked { get; set; }
+
+    public bool GetMouseButton(int button) => !_reset && InRange(button) && _held[button];
+    public bool GetMouseButtonDown(int button) => !_reset && InRange(button) && _held[button] && !_prevHeld[button];
+    public bool GetMouseButtonUp(int button) => !_reset && InRange(button) && !_held[button] && _prevHeld[button];
+
+    public bool GetKey(Key key) => !_reset && _keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => !_reset && _keysHeld.Contains(key) && !_prevKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !_reset && !_keysHeld.Contains(key) && _prevKeys.Contains(key);
+    public bool AnyKeyDown
+    {
+        get
+        {
+            if (_reset) return false;
+            foreach (var k in _keysHeld) if (!_prevKeys.Contains(k)) return true;
+            for (int i = 0; i < 3; i++) if (_held[i] && !_prevHeld[i]) return true;
+            return false;
+        }
+    }
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>
+    /// A named axis: "Mouse X", "Mouse Y" (mouse movement), "Mouse ScrollWheel", "Horizontal" and
+    /// "Vertical" (arrow keys or WASD, -1..1). An unknown name is an error in the caller.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        if (_reset) return name is "Mouse X" or "Mouse Y" or "Mouse ScrollWheel" or "Horizontal" or "Vertical"
+            ? 0f : throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name));
+        return name switch
+        {
+            "Mouse X" => _mouseDelta.X * MouseAxisSensitivity,
+            "Mouse Y" => _mouseDelta.Y * MouseAxisSensitivity,
+            "Mouse ScrollWheel" => _scroll,
+            "Horizontal" => KeyAxis(Key.Right, Key.D) - KeyAxis(Key.Left, Key.A),
+            "Vertical" => KeyAxis(Key.Up, Key.W) - KeyAxis(Key.Down, Key.S),
+            _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
+        };
+    }
+
+    /// <summary>
+    /// Clears the axes and every button and key state for the rest of this frame, so the press that
+    /// one control used is not seen by the others. A button still held does not go down again.
+    /// </summary>
+    public void ResetInputAxes() => _reset = true;
+
+    internal void BeginFrame(IInputSource source)
+    {
+        Array.Copy(_held, _prevHeld, 3);
+        _prevKeys.Clear();
+        _prevKeys.UnionWith(_keysHeld);
+        _reset = false;
+
+        _raw.Clear();
+        source.Poll(_raw);
+
+        Array.Copy(_raw.MouseButtons, _held, 3);
+        _keysHeld.Clear();
+        _keysHeld.UnionWith(_raw.KeysHeld);
+        _touches.Clear();
+        _touches.AddRange(_raw.Touches);
+        _mouseDelta = _raw.MouseDelta;
+        _scroll = _raw.ScrollDelta;
+        MousePosition = _raw.MousePosition;
+
+        if (TouchDrivesMouse && _touches.Count > 0)
+        {
+            var primary = _touches[0];
+            MousePosition = primary.Position;
+            _held[0] = primary.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        }
+    }
+
+    private float KeyAxis(Key a, Key b) => _keysHeld.Contains(a) || _keysHeld.Contains(b) ? 1f : 0f;
+    private static bool InRange(int button) => button is >= 0 and < 3;
+}
