@@ -9,6 +9,9 @@ public sealed class Sequence
     private float _waitGame;
     private float _waitReal;
 
+    // Frame deltas summed in floats miss a round total by a hair; a wait that is that close is over.
+    private const float TimeEpsilon = 1e-5f;
+
     internal Sequence(IEnumerator routine) => _stack.Push(routine);
 
     public bool IsRunning { get; private set; } = true;
@@ -25,12 +28,14 @@ public sealed class Sequence
         if (_waitGame > 0f)
         {
             _waitGame -= gameDelta;
-            if (_waitGame > 0f) return true;
+            if (_waitGame > TimeEpsilon) return true;
+            _waitGame = 0f;
         }
         if (_waitReal > 0f)
         {
             _waitReal -= realDelta;
-            if (_waitReal > 0f) return true;
+            if (_waitReal > TimeEpsilon) return true;
+            _waitReal = 0f;
         }
 
         while (IsRunning && _stack.Count > 0)

@@ -1,0 +1,71 @@
+using System.Numerics;
+using MiniGolf.Engine;
+
+namespace MiniGolf.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    private sealed class Sampler : Component
+    {
+        public readonly List<(bool Held, bool Down, bool Up, float MouseX)> Frames = [];
+        public bool ResetFirst;
+        protected override void OnFrame()
+        {
+            if (ResetFirst) World.Input.ResetInputAxes();
+            var i = World.Input;
+            Frames.Add((i.GetMouseButton(0), i.GetMouseButtonDown(0), i.GetMouseButtonUp(0), i.GetAxis("Mouse X")));
+        }
+    }
+
+    [Fact]
+    public void Button_edges_are_seen_in_the_one_frame_they_happen_and_mouse_motion_drives_the_axis()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.CreateObject("s").AddComponent<Sampler>();
+        host.Step(); // first frame
+        host.Input.PressMouse(0);
+        host.Input.MoveMouse(20, 0);
+        host.Step();
+        host.Step();
+        host.Input.ReleaseMouse(0);
+        host.Step();
+        host.Step();
+        Assert.Equal([(false, false, false, 0f), (true, true, false, 2f), (true, false, false, 0f), (false, false, true, 0f), (false, false, false, 0f)], s.Frames);
+    }
+
+    [Fact]
+    public void Reset_hides_a_press_for_the_rest_of_the_frame_and_a_held_button_does_not_go_down_again()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.CreateObject("s").AddComponent<Sampler>();
+        s.ResetFirst = true;
+        host.Step();
+        host.Input.PressMouse(0);
+        host.Step();
+        s.ResetFirst = false;
+        host.Step();
+        Assert.Equal((false, false, false, 0f), s.Frames[1]);
+        Assert.Equal((true, false, false, 0f), s.Frames[2]);
+    }
+
+    [Fact]
+    public void On_a_phone_the_primary_touch_is_mouse_button_zero()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Platform = RuntimePlatform.Phone });
+        var s = host.World.CreateObject("s").AddComponent<Sampler>();
+        host.Step();
+        host.Input.SetTouches(new Touch(3, new Vector2(100, 50), Vector2.Zero, TouchPhase.Began));
+        host.Step();
+        Assert.Equal(new Vector2(100, 50), host.World.Input.MousePosition);
+        host.Input.SetTouches(new Touch(3, new Vector2(100, 50), Vector2.Zero, TouchPhase.Ended));
+        host.Step();
+        Assert.Equal([(false, false, false, 0f), (true, true, false, 0f), (false, false, true, 0f)], s.Frames);
+    }
+
+    [Fact]
+    public void An_axis_that_is_not_set_up_is_an_error()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentException>(() => host.World.Input.GetAxis("Jump"));
+    }
+}
