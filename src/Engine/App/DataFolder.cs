@@ -36,7 +36,7 @@ public static class DataFolder
         var wanted = string.IsNullOrWhiteSpace(requested) ? DefaultPath(environment) : requested;
         if (TryCreate(wanted, out var full, out var error)) return full;
 
-        var fallback = Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName());
+        var fallback = FallbackPath();
         if (TryCreate(fallback, out var fallbackFull, out var fallbackError))
         {
             log.Error($"Can't create the data folder {wanted} ({error}); settings and the log go to {fallbackFull} for this run.");
@@ -44,6 +44,9 @@ public static class DataFolder
         }
         throw new IOException($"Can't create the data folder {wanted} ({error}), nor the fallback {fallback} ({fallbackError}).");
     }
+
+    /// <summary>Where the data goes for a run whose data folder can't be made: under the system's temporary folder.</summary>
+    public static string FallbackPath() => Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName());
 
     private static bool TryCreate(string path, out string full, out string error)
     {
