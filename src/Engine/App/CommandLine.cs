@@ -69,7 +69,11 @@ public sealed record CommandLine
                     break;
                 case "--headless": result = result with { Headless = true }; break;
                 case "--data": result = result with { DataPath = Value() }; break;
-                case "--profile": result = result with { Profile = Value() }; break;
+                case "--profile":
+                    var profile = Value();
+                    if (SettingsProfile.NameProblem(profile) is { } problem) throw new CommandLineException($"--profile: {problem}");
+                    result = result with { Profile = profile };
+                    break;
                 case "--server": result = result with { ServerUrl = Value() }; break;
                 case "--no-ads": result = result with { NoAds = true }; break;
                 case "--screenshots": result = result with { ScreenshotDir = Value() }; break;
