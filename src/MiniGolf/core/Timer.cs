@@ -25,7 +25,8 @@ public class Timer : Component
     {
         if (!m_on) return;
         m_timeRemaining -= dt;
-        if (m_timeRemaining < 0f)
+        // Landing exactly on zero ends the countdown too.
+        if (m_timeRemaining <= 0f)
         {
             m_timeRemaining = 0f;
             m_expired = true;
