@@ -33,5 +33,4 @@ public class PauseFlagTests
             GameConfig.setPaused(false);
         }
     }
-
 }
