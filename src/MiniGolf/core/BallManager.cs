@@ -1,0 +1,16 @@
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// The ball-mode hub: the ball announces the name of every mode it enters ("AIM", "ACTION", ...) and
+/// the cameras that follow the aim listen. It is a component type so a scene may carry it on an
+/// object, but only its static list is ever used. The list behaves like those of <see cref="GameManager"/>.
+/// </summary>
+public class BallManager : Component
+{
+    /// <summary>The ball entered a mode; the payload is the mode's name.</summary>
+    public static event Action<string>? onEnterState;
+
+    public static void enterState(string stateID) => onEnterState?.Invoke(stateID);
+}
