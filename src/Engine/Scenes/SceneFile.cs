@@ -39,8 +39,13 @@ internal static class SceneFile
 
     private static string FirstSentence(string message)
     {
-        // System.Text.Json appends "Path: $ | LineNumber: 3 | BytePositionInLine: 7."; the place is given already.
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        // System.Text.Json appends "Path: $ | LineNumber: 2 | BytePositionInLine: 7." (counting from 0);
+        // the place is given already, counted from 1.
+        foreach (var marker in (string[])[" Path:", " LineNumber:"])
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+        }
+        return message;
     }
 }
