@@ -6,7 +6,7 @@ namespace MiniGolf.Engine;
 /// The component types scene files may name: the engine's own and those of every assembly the game
 /// registers at start-up (<c>ComponentTypes.RegisterAssembly(typeof(SomeGameComponent).Assembly)</c>).
 /// Files name a type by its class name ("Spinner"); when two registered types share that name the file
-/// must give the full name ("MyGame.Holes.Spinner"). Only concrete, non-generic types deriving from
+/// must give the full name ("MyGame.Props.Spinner"). Only concrete, non-generic types deriving from
 /// <see cref="Component"/> are registered.
 /// </summary>
 public static class ComponentTypes

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace MiniGolf.Engine;
 
 /// <summary>Where in which file a value comes from, for error messages.</summary>
-/// <param name="UsedAt">For objects inside a template: where the template was used ("Course/Flag1 in hole1.json").</param>
+/// <param name="UsedAt">For objects inside a template: where the template was used ("Level/Lamp1 in level1.json").</param>
 internal readonly record struct FieldPlace(string File, string ObjectPath, string? Field, string? UsedAt)
 {
     public FieldPlace WithField(string field) => this with { Field = field };

@@ -2,7 +2,7 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// A scene, template or scene list file that cannot be loaded. The message names the file, the
-/// object (its path from the file's root, "Course/Wall3") and the field where that is known, and the
+/// object (its path from the file's root, "Level/Wall3") and the field where that is known, and the
 /// line for malformed JSON.
 /// </summary>
 public sealed class SceneFileException : Exception

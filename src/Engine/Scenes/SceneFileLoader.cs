@@ -17,22 +17,23 @@ namespace MiniGolf.Engine;
 /// <code>
 /// {
 ///   "objects": [
-///     { "name": "Course", "layer": "Wall",
+///     { "name": "Level", "layer": "Wall",
 ///       "children": [
 ///         { "name": "Spinner", "transform": { "position": [0, 0.5, 3], "rotation": [0, 45, 0] },
-///           "components": [ { "type": "Rotator", "fields": { "Speed": 90, "Axis": [0, 1, 0], "Follow": "Ball" } } ] }
+///           "components": [ { "type": "Rotator", "fields": { "Speed": 90, "Axis": [0, 1, 0], "Follow": "Player" } } ] }
 ///       ] },
-///     { "template": "Flag", "name": "Flag1", "transform": { "position": [0, 0, 12] },
-///       "components": [ { "type": "FlagWave", "fields": { "Amplitude": 0.2 } } ] },
-///     { "name": "Ball", "tag": "Player", "components": [ { "type": "MeshView", "fields": { "Mesh": "sphere" } } ] }
+///     { "template": "Lamp", "name": "Lamp1", "transform": { "position": [0, 0, 12] },
+///       "components": [ { "type": "Flicker", "fields": { "Rate": 0.2 } } ] },
+///     { "name": "Player", "tag": "Player", "components": [ { "type": "MeshView", "fields": { "Mesh": "sphere" } } ] }
 ///   ]
 /// }
 /// </code>
-/// A component is <c>{ "type": ClassName, "fields": { Name: value } }</c>. Fields are the component's
+/// A component is <c>{ "type": ClassName, "fields": { Name: value } }</c>, its class one of
+/// <see cref="ComponentTypes"/>. Fields are the component's
 /// public fields and settable properties and its fields marked <see cref="SceneFieldAttribute"/>. Values:
 /// true/false, numbers, strings, enum member names, [x, y] / [x, y, z] / [x, y, z, w] for vectors
 /// (a quaternion may be 3 Euler degrees), arrays for arrays and lists; for a field of an object,
-/// transform or component type the name of an object ("Ball") or its path ("Course/Spinner"), resolved
+/// transform or component type the name of an object ("Player") or its path ("Level/Spinner"), resolved
 /// once the whole scene exists (a component field takes that object's first component of its type);
 /// for any other class the name of an asset registered in <see cref="World.Assets"/>, and for a
 /// <see cref="Template"/> field also the name of a template file. Colours go into
@@ -43,7 +44,8 @@ namespace MiniGolf.Engine;
 /// An object with <c>template</c> is a copy of that template; its other keys override the copy's
 /// name, transform (only the parts given), tag, layer and active flag, set fields on the copy's own
 /// components (named by type) and add children. A template file holds one object definition, which may
-/// itself use templates (but never, through any chain, itself).
+/// itself use templates (but never, through any chain, itself). Object names inside a template are looked
+/// up among the template's own objects first, then among the scene's.
 /// </para>
 /// <para>
 /// A fault (malformed JSON, an unknown key, component, field, object, asset, template or layer, a value of
