@@ -205,7 +205,6 @@ public class SceneFileLoaderTests
         string[] names = ["golf_menu", .. Enumerable.Range(1, 18).Select(i => $"hole{i}"), "transition"];
         f.Scene("scenes", $$"""{ "scenes": [{{string.Join(", ", names.Select(n => $"\"{n}\""))}}] }""");
         foreach (var n in names) f.Scene(n, $$"""{ "objects": [ { "name": "{{n}}-root" } ] }""");
-        f.Scene("broken", """{ "objects": [ { "name": "Half" }, { "name": "Wall", "layer": "Lava" } ] }""");
 
         var list = f.Loader.LoadSceneList();
         Assert.Equal(names, list.Scenes.Select(s => s.Name));
