@@ -64,6 +64,13 @@ public sealed class SceneManager
         {
             List[index].Build(_world);
         }
+        catch (Exception e)
+        {
+            // The old scene is gone and the new one did not build: there is no current scene.
+            CurrentIndex = -1;
+            _world.Log.Write(LogLevel.Error, $"Scene {index} \"{List[index].Name}\" failed to load: {e.Message}");
+            throw;
+        }
         finally
         {
             _world.EndBatch();
