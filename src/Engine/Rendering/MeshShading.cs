@@ -27,6 +27,7 @@ internal static class MeshShading
             for (int k = 0; k < 3; k++) (adjacent[idx[3 * t + k]] ??= []).Add(t);
         }
         float cosCrease = MathF.Cos(creaseDegrees * EulerMath.DegToRad);
+        float cosAgree = MathF.Cos(creaseDegrees * 0.5f * EulerMath.DegToRad);
         var positions = new float[idx.Length * 3];
         var normals = new float[idx.Length * 3];
         var uvs = new float[idx.Length * 2];
@@ -34,15 +35,14 @@ internal static class MeshShading
             for (int k = 0; k < 3; k++)
             {
                 int corner = 3 * t + k, vi = idx[corner];
-                var n = mesh.Normals[vi];
-                if (Vector3.Dot(n, faceUnit[t]) < cosCrease)
-                {
-                    // the mesh's normal belongs to a different face group: smooth only over this triangle's group
-                    var sum = Vector3.Zero;
-                    foreach (var f in adjacent[vi])
-                        if (Vector3.Dot(faceUnit[f], faceUnit[t]) >= cosCrease) sum += faceArea[f];
-                    n = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : faceUnit[t];
-                }
+                // smooth over the faces round this corner that lie within the crease angle of this one
+                var sum = Vector3.Zero;
+                foreach (var f in adjacent[vi])
+                    if (Vector3.Dot(faceUnit[f], faceUnit[t]) >= cosCrease) sum += faceArea[f];
+                var group = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : faceUnit[t];
+                // the mesh's own normal wins when it agrees (a sphere's exact normals); a corner normal
+                // averaged over faces of other groups (a box's corner) does not
+                var n = Vector3.Dot(mesh.Normals[vi], group) >= cosAgree ? mesh.Normals[vi] : group;
                 var p = v[vi];
                 positions[corner * 3] = p.X; positions[corner * 3 + 1] = p.Y; positions[corner * 3 + 2] = p.Z;
                 normals[corner * 3] = n.X; normals[corner * 3 + 1] = n.Y; normals[corner * 3 + 2] = n.Z;
