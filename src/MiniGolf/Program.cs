@@ -16,7 +16,26 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        Console.WriteLine($"MiniGolf: the window comes with the drawing backend (options: {options.Command ?? "play"}).");
-        return 0;
+
+        var scenes = new SceneList().Add("demo", DemoScene.Build);
+        if (options.Headless)
+        {
+            using var headless = new HeadlessHost(new WorldOptions { Platform = options.Platform, SceneList = scenes, CommandLine = options });
+            headless.LoadScene(0);
+            headless.Step(options.Frames ?? 1);
+            return 0;
+        }
+        try
+        {
+            using var host = new WindowHost(options, scenes);
+            host.LoadStartScene();
+            host.Run();
+            return 0;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
     }
 }

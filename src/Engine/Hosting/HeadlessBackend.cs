@@ -8,6 +8,7 @@ public sealed class HeadlessBackend(int width = 960, int height = 640) : IBacken
     public int ScreenWidth { get; set; } = width;
     public int ScreenHeight { get; set; } = height;
     public IInputSource InputSource => Input;
+    public IAudioOutput Audio { get; } = new SilentAudioOutput();
     public bool CloseRequested => false;
 
     public void DrawFrame(World world, float interpolation)

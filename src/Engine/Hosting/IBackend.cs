@@ -12,6 +12,9 @@ public interface IBackend : IDisposable
     int ScreenHeight { get; }
     IInputSource InputSource { get; }
 
+    /// <summary>Where sound goes; a backend without a sound device plays silently.</summary>
+    IAudioOutput Audio => SilentAudio;
+
     /// <summary>True once the player has asked to close the window.</summary>
     bool CloseRequested { get; }
 
@@ -20,4 +23,6 @@ public interface IBackend : IDisposable
 
     /// <summary>Writes the last drawn picture to a PNG file; false when there is nothing to capture.</summary>
     bool CaptureScreen(string path);
+
+    private static readonly IAudioOutput SilentAudio = new SilentAudioOutput();
 }

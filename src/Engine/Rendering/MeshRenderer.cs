@@ -1,0 +1,53 @@
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// Draws a mesh at its object's transform with a material. <see cref="SharedMaterial"/> may be shared
+/// by many renderers; the first read of <see cref="Material"/> gives this renderer a copy of its own,
+/// so that changing it (colour, shader) changes only this object.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material _material = new("Default");
+    private bool _ownsMaterial;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>A dark patch on the surfaces below the object, away from the light (the ball's shadow).</summary>
+    public bool CastsBlobShadow { get; set; }
+
+    /// <summary>The material as given, possibly shared with other renderers.</summary>
+    public Material SharedMaterial
+    {
+        get => _material;
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one the first time it is read.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _material = _material.Clone();
+                _ownsMaterial = true;
+            }
+            return _material;
+        }
+        set
+        {
+            _material = value ?? throw new ArgumentNullException(nameof(value));
+            _ownsMaterial = true;
+        }
+    }
+
+    /// <summary>The mesh's bounds in the world, or null without a mesh.</summary>
+    public Aabb? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    // a copied object starts by sharing the original's material, and copies it when it is changed
+    protected override void OnCloned() => _ownsMaterial = false;
+}

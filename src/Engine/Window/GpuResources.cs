@@ -1,0 +1,98 @@
+using Raylib_cs;
+
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// The GPU copies of the engine's CPU-side meshes, textures and fonts, made the first time each is
+/// drawn and again when its version changes. Only the window creates this.
+/// </summary>
+internal sealed unsafe class GpuResources(ILog log) : IDisposable
+{
+    private readonly Dictionary<Mesh, (int Version, Raylib_cs.Mesh Gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (int Version, Texture2D Gpu)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Font, Raylib_cs.Font> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _warned = [];
+
+    public Raylib_cs.Mesh Mesh(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var m) && m.Version == mesh.Version) return m.Gpu;
+        if (m.Gpu.VaoId != 0) Raylib.UnloadMesh(m.Gpu);
+        var flat = MeshShading.Flatten(mesh);
+        var gpu = new Raylib_cs.Mesh
+        {
+            VertexCount = flat.VertexCount,
+            TriangleCount = flat.VertexCount / 3,
+            Vertices = Copy(flat.Positions),
+            Normals = Copy(flat.Normals),
+            TexCoords = Copy(flat.Uvs),
+        };
+        Raylib.UploadMesh(ref gpu, false);
+        _meshes[mesh] = (mesh.Version, gpu);
+        return gpu;
+    }
+
+    public Texture2D Texture(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version) return t.Gpu;
+        if (t.Gpu.Id != 0) Raylib.UnloadTexture(t.Gpu);
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _textures[texture] = (texture.Version, gpu);
+        return gpu;
+    }
+
+    public Raylib_cs.Font Font(Font font)
+    {
+        if (_fonts.TryGetValue(font, out var f)) return f;
+        f = Raylib.GetFontDefault();
+        if (font.FilePath is { } path)
+        {
+            if (File.Exists(path))
+            {
+                var loaded = Raylib.LoadFontEx(path, font.Size, null, 0);
+                if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+                {
+                    Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                    f = loaded;
+                }
+                else Warn($"Font '{font.Name}': could not read {path}; using the built-in font.");
+            }
+            else Warn($"Font '{font.Name}': {path} is missing; using the built-in font.");
+        }
+        _fonts[font] = f;
+        return f;
+    }
+
+    /// <summary>Letter spacing that suits the font: raylib's own font needs a little air.</summary>
+    public static float Spacing(Raylib_cs.Font gpu, int size) =>
+        gpu.Texture.Id == Raylib.GetFontDefault().Texture.Id ? MathF.Max(1f, size / 10f) : 0f;
+
+    private void Warn(string line)
+    {
+        if (_warned.Add(line)) log.Warning(line);
+    }
+
+    private static float* Copy(float[] data)
+    {
+        var p = (float*)Raylib.MemAlloc((uint)(data.Length * sizeof(float)));
+        data.AsSpan().CopyTo(new Span<float>(p, data.Length));
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, m) in _meshes) Raylib.UnloadMesh(m.Gpu);
+        foreach (var (_, t) in _textures) Raylib.UnloadTexture(t.Gpu);
+        var defaultId = Raylib.GetFontDefault().Texture.Id;
+        foreach (var (_, f) in _fonts)
+            if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);
+        _meshes.Clear();
+        _textures.Clear();
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MiniGolf.Engine;
+
+/// <summary>Draws the GUI texture and text elements (back to front by position z) and what the immediate-mode GUI recorded.</summary>
+internal sealed class GuiRenderer(GpuResources gpu)
+{
+    private readonly List<(float Z, int Order, Component Element)> _elements = [];
+
+    public void DrawElements(World world)
+    {
+        _elements.Clear();
+        int order = 0;
+        foreach (var t in world.FindObjectsOfType<GuiTexture>()) _elements.Add((t.Transform.Position.Z, order++, t));
+        foreach (var t in world.FindObjectsOfType<GuiText>()) _elements.Add((t.Transform.Position.Z, order++, t));
+        _elements.Sort(static (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, e) in _elements)
+        {
+            if (e is GuiTexture gt)
+            {
+                if (gt.Texture is { } tex) DrawPicture(gt.GetGuiRect(), tex, gt.Color);
+            }
+            else if (e is GuiText text && text.Text.Length > 0)
+            {
+                var color = text.Color * (text.Material?.Color ?? Color.White);
+                DrawText(text.Text, text.EffectiveFont, text.EffectiveFontSize, text.LineSpacing, text.GetGuiAnchorPoint(), text.Anchor, text.Alignment, color);
+            }
+        }
+    }
+
+    public void DrawCommands(List<GuiDrawCommand> commands)
+    {
+        foreach (var c in commands)
+        {
+            if (c.Texture is { } tex) DrawPicture(c.Rect, tex, c.Color);
+            else if (c.Text is { } words)
+            {
+                int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
+                var at = new Vector2(c.Rect.X + c.Rect.Width * col / 2f, c.Rect.Y + c.Rect.Height * row / 2f);
+                DrawText(words, c.Font ?? Font.Default, c.FontSize, 1f, at, c.Alignment, (TextAlignment)col, c.Color);
+            }
+        }
+    }
+
+    private void DrawPicture(Rect rect, Texture texture, Color tint)
+    {
+        if (rect.Width == 0 || rect.Height == 0) return;
+        var gpuTex = gpu.Texture(texture);
+        Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    /// <summary>A block of lines whose <paramref name="anchor"/> point sits at <paramref name="at"/> (GUI pixels).</summary>
+    public void DrawText(string text, Font font, int size, float lineSpacing, Vector2 at, TextAnchor anchor, TextAlignment alignment, Color color)
+    {
+        var f = gpu.Font(font);
+        float spacing = GpuResources.Spacing(f, size);
+        var lines = text.Split('\n');
+        Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
+        float blockWidth = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            widths[i] = Raylib.MeasureTextEx(f, lines[i], size, spacing).X;
+            blockWidth = MathF.Max(blockWidth, widths[i]);
+        }
+        float lineHeight = size * lineSpacing;
+        float blockHeight = lineHeight * (lines.Length - 1) + size;
+        int col = (int)anchor % 3, row = (int)anchor / 3;
+        float x0 = at.X - blockWidth * col / 2f, y0 = at.Y - blockHeight * row / 2f;
+        float align = alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
+        var c = color.ToRaylib();
+        for (int i = 0; i < lines.Length; i++)
+            Raylib.DrawTextEx(f, lines[i], new Vector2(MathF.Round(x0 + (blockWidth - widths[i]) * align), MathF.Round(y0 + i * lineHeight)), size, spacing, c);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// Runs a world in the native window: each frame with the real time since the last one, until the
+/// window is closed, the game quits, or the --frames count is reached. With --screenshot the last
+/// frame's picture is written before quitting; --scene picks the first scene.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public WindowHost(CommandLine commandLine, SceneList? scenes = null, ILog? log = null, WindowOptions? window = null)
+    {
+        CommandLine = commandLine;
+        log ??= new ConsoleLog();
+        window ??= new WindowOptions();
+        window = window with
+        {
+            Width = commandLine.WindowWidth ?? window.Width,
+            Height = commandLine.WindowHeight ?? window.Height,
+            MouseIsTouch = window.MouseIsTouch || commandLine.Platform == RuntimePlatform.Phone,
+        };
+        Backend = new WindowBackend(window, log);
+        World = new World(new WorldOptions
+        {
+            Platform = commandLine.Platform,
+            Backend = Backend,
+            Log = log,
+            SceneList = scenes,
+            DataPath = commandLine.DataPath,
+            CommandLine = commandLine,
+        });
+        Backend.Attach(World);
+    }
+
+    public CommandLine CommandLine { get; }
+    public World World { get; }
+    public WindowBackend Backend { get; }
+    public int FramesRun { get; private set; }
+
+    /// <summary>Builds objects in code as one batch, as the headless host does.</summary>
+    public void Build(Action<World> build)
+    {
+        World.MakeCurrent();
+        World.BeginBatch();
+        try { build(World); }
+        finally { World.EndBatch(); }
+    }
+
+    /// <summary>Loads the scene named by --scene, or <paramref name="defaultIndex"/>; a scene that does not exist is logged and the default used.</summary>
+    public void LoadStartScene(int defaultIndex = 0)
+    {
+        World.MakeCurrent();
+        int count = World.Scenes.Count;
+        if (count == 0) return;
+        int index = CommandLine.StartScene ?? defaultIndex;
+        if (index >= count)
+        {
+            World.Log.Error($"There is no scene {index} (the game has {count}); starting in scene {defaultIndex}.");
+            index = defaultIndex;
+        }
+        World.Scenes.LoadNow(index);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or --frames is reached; the frames run.</summary>
+    public int Run()
+    {
+        World.MakeCurrent();
+        var limit = CommandLine.Frames;
+        var shot = CommandLine.ScreenshotPath;
+        var last = Stopwatch.GetTimestamp();
+        float delta = 1f / 60f;
+        int fps = int.MinValue;
+        while (!Backend.CloseRequested && !World.QuitRequested && (limit is null || FramesRun < limit))
+        {
+            if (World.Clock.TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = World.Clock.TargetFrameRate);
+            bool lastFrame = limit is { } n && FramesRun == n - 1;
+            if (lastFrame && shot is not null) Backend.CaptureScreen(shot);
+            World.RunFrame(delta);
+            FramesRun++;
+            var now = Stopwatch.GetTimestamp();
+            delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+        }
+        // quitting some other way: draw once more for the picture
+        if (shot is not null && (limit is null || FramesRun < limit) && !Backend.CloseRequested)
+        {
+            Backend.CaptureScreen(shot);
+            World.RunFrame(0f);
+        }
+        return FramesRun;
+    }
+
+    public void Dispose() => World.Dispose();
+}
