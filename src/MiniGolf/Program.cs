@@ -20,14 +20,14 @@ public static class Program
         var scenes = new SceneList().Add("demo", DemoScene.Build);
         if (options.Headless)
         {
-            using var headless = new HeadlessHost(new WorldOptions { Platform = options.Platform, SceneList = scenes, CommandLine = options });
+            using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
             headless.LoadScene(0);
             headless.Step(options.Frames ?? 1);
             return 0;
         }
         try
         {
-            using var host = new WindowHost(options, scenes);
+            using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
             host.LoadStartScene();
             host.Run();
             return 0;

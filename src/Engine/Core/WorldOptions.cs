@@ -1,7 +1,7 @@
 namespace MiniGolf.Engine;
 
 /// <summary>How a world is set up: platform, backend, settings, log, scenes and random seed.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
     public IBackend? Backend { get; init; }

@@ -9,18 +9,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(WorldOptions? options = null, int width = 960, int height = 640)
     {
         Backend = new HeadlessBackend(width, height);
-        options ??= new WorldOptions();
-        World = new World(new WorldOptions
-        {
-            Platform = options.Platform,
-            Backend = Backend,
-            Settings = options.Settings,
-            Log = options.Log,
-            SceneList = options.SceneList,
-            DataPath = options.DataPath,
-            RandomSeed = options.RandomSeed,
-            CommandLine = options.CommandLine,
-        });
+        World = new World((options ?? new WorldOptions()) with { Backend = Backend });
     }
 
     public World World { get; }

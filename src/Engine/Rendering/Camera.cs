@@ -54,9 +54,14 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 
-    public Matrix4x4 ProjectionMatrix => Orthographic
+    /// <summary>
+    /// Eye space to clip space. The picture is mirrored left to right so that, looking along +Z with
+    /// +Y up, +X is on the right of the screen: a positive turn about +Y then turns right, as course
+    /// authors expect.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix => Matrix4x4.CreateScale(-1f, 1f, 1f) * (Orthographic
         ? Matrix4x4.CreateOrthographic(2 * OrthographicSize * Aspect, 2 * OrthographicSize, NearClip, FarClip)
-        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 1f, 179f) * EulerMath.DegToRad, Aspect, NearClip, FarClip);
+        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 1f, 179f) * EulerMath.DegToRad, Aspect, NearClip, FarClip));
 
     /// <summary>A world point to screen pixels from the bottom-left, and its distance in front of the camera (z).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -77,6 +77,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
     private void DrawFrom(Camera camera, List<MeshRenderer> renderers)
     {
         var t = camera.Transform;
@@ -91,6 +94,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(Math.Max(1e-4f, camera.NearClip), Math.Max(camera.NearClip + 1e-3f, camera.FarClip));
         Raylib.BeginMode3D(view);
+        // The game's world reads like a level editor's: looking along +Z with +Y up, +X is to the
+        // right and a positive turn about +Y turns right. Mirror the picture to show it that way
+        // (the camera maths in Camera.ProjectionMatrix does the same), which also flips which faces
+        // point at the viewer.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFaceFront);
 
         _opaque.Clear();
         _transparent.Clear();
@@ -114,6 +126,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
     }
 

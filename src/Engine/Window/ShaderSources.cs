@@ -43,7 +43,8 @@ internal static class ShaderSources
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // the scene is drawn mirrored (see SceneRenderer), so faces towards the viewer count as back faces
+            if (gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             float shadow = 1.0;
             for (int i = 0; i < blobCount; i++)

@@ -9,7 +9,12 @@ namespace MiniGolf.Engine;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public WindowHost(CommandLine commandLine, SceneList? scenes = null, ILog? log = null, WindowOptions? window = null)
+    /// <param name="worldOptions">
+    /// Makes the world's options for the window backend (a real run passes <see cref="GameSetup.CreateOptions"/>
+    /// for the data folder, log file and settings profile); without it the world keeps nothing on disk.
+    /// </param>
+    public WindowHost(CommandLine commandLine, SceneList? scenes = null, ILog? log = null, WindowOptions? window = null,
+        Func<IBackend, WorldOptions>? worldOptions = null)
     {
         CommandLine = commandLine;
         log ??= new ConsoleLog();
@@ -21,15 +26,14 @@ public sealed class WindowHost : IDisposable
             MouseIsTouch = window.MouseIsTouch || commandLine.Platform == RuntimePlatform.Phone,
         };
         Backend = new WindowBackend(window, log);
-        World = new World(new WorldOptions
+        var options = worldOptions?.Invoke(Backend) ?? new WorldOptions
         {
             Platform = commandLine.Platform,
-            Backend = Backend,
             Log = log,
-            SceneList = scenes,
             DataPath = commandLine.DataPath,
             CommandLine = commandLine,
-        });
+        };
+        World = new World(options with { Backend = Backend, SceneList = scenes ?? options.SceneList });
         Backend.Attach(World);
     }
 

@@ -82,6 +82,8 @@ public sealed class MaterialAndShadingTests
         Assert.Equal(300, centre.Y, 2);
         Assert.True(centre.Z > 0);
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 0)).Y > 300); // up is up on the screen (y from the bottom)
+        var right = cam.WorldToScreenPoint(cam.Transform.Position + cam.Transform.Forward * 5 + cam.Transform.Right);
+        Assert.True(right.X > 400, $"the camera's right axis must be on the right of the screen, got x = {right.X}");
         var (origin, dir) = cam.ScreenPointToRay(new Vector2(400, 300));
         Assert.True(Vector3.Distance(origin + dir * Vector3.Distance(origin, Vector3.Zero), Vector3.Zero) < 0.05f);
         Assert.Same(cam, Camera.Main);
