@@ -254,5 +254,4 @@ public class Joystick : Component
         if (!normalize) return value;
         return (value >= 0 ? 1f : -1f) * (a - dead) / (1f - dead);
     }
-
 }
