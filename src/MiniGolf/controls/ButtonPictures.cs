@@ -69,6 +69,8 @@ public static class ButtonPictures
 
         var button = obj.AddComponent<T>();
         button.command = command;
+        // The picture rests in the button's start colour from the start, not only after a first press.
+        gui.Color = button.startColor;
         obj.AddComponent<ButtonPressedLook>().pressedTexture = pressedPicture(name + " pressed", width, height);
         return button;
     }
