@@ -164,4 +164,31 @@ public class JoystickTests : IDisposable
         Assert.Equal(0.6f, stick.position.X, 4);
         Assert.Equal(0.125f, stick.gui!.Color.A);
     }
+
+    [Fact]
+    public void Off_phones_a_click_on_the_picture_latches_and_IsFingerDown_consumes_it()
+    {
+        using var desktop = new HeadlessHost(new WorldOptions { Platform = RuntimePlatform.Desktop });
+        Joystick stick = null!;
+        desktop.Build(world =>
+        {
+            var obj = world.CreateObject("Stick");
+            obj.Transform.LocalScale = Vector3.Zero;
+            obj.AddComponent<GuiTexture>().PixelInset = new Rect(50, 50, 100, 100);
+            stick = obj.AddComponent<Joystick>();
+        });
+        desktop.Step();
+        desktop.Input.MousePosition = new Vector2(100, 100);
+        desktop.Step();
+        Assert.Equal(0.35f, stick.gui!.Color.A);
+
+        desktop.Input.PressMouse();
+        desktop.Step();
+        Assert.True(stick.IsFingerDown());
+        Assert.False(stick.IsFingerDown());
+
+        desktop.Input.MousePosition = new Vector2(400, 400);
+        desktop.Step();
+        Assert.Equal(0.25f, stick.gui.Color.A);
+    }
 }
