@@ -24,14 +24,10 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // Swept (continuous) contacts come with a gap still to close; they keep what the sweep found.
-        if (penetration >= 0f)
-        {
-            if (shapeA is SphereShape sa && IsStatic(shapeB))
-                return Solve(sa, shapeB, sphereIsA: true, ref pointA, ref pointB, ref normal, ref penetration);
-            if (shapeB is SphereShape sb && IsStatic(shapeA))
-                return Solve(sb, shapeA, sphereIsA: false, ref pointA, ref pointB, ref normal, ref penetration);
-        }
+        if (shapeA is SphereShape sa && IsStatic(shapeB))
+            return Solve(sa, shapeB, sphereIsA: true, ref pointA, ref pointB, ref normal, ref penetration);
+        if (shapeB is SphereShape sb && IsStatic(shapeA))
+            return Solve(sb, shapeA, sphereIsA: false, ref pointA, ref pointB, ref normal, ref penetration);
         return _fallback.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
@@ -41,24 +37,43 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
     {
         var center = sphere.RigidBody.Position.ToV();
         float r = sphere.Radius;
-        bool keep;
+        // A swept (continuous) contact still has a gap to close: judge it where the sweep says the sphere
+        // will touch (the static shape's point is the same then as now), with a hair more radius.
+        bool swept = penetration < 0f;
+        var probe = center;
+        float probeRadius = r;
+        if (swept)
+        {
+            var towardSphere = (sphereIsA ? -normal : normal).ToV();
+            probe = (sphereIsA ? pointB : pointA).ToV() + towardSphere * r;
+            probeRadius = r * 1.001f + 1e-3f;
+        }
+        bool keep, flat;
         Vector3 n, onOther;
         float depth;
         switch (other)
         {
             case TriangleShape tri:
-                keep = SphereTriangle(tri, center, r, out n, out onOther, out depth);
+                keep = SphereTriangle(tri, probe, probeRadius, out n, out onOther, out depth, out flat);
                 break;
             case BoxShape box when physics.OwnerOf(box) is BoxCollider bc:
-                keep = SphereBox(bc, box, center, r, out n, out onOther, out depth);
+                keep = SphereBox(bc, box, probe, probeRadius, out n, out onOther, out depth, out flat);
                 break;
             case TransformedShape { OriginalShape: BoxShape } ts when physics.OwnerOf(ts) is BoxCollider bc:
-                keep = SphereBox(bc, ts, center, r, out n, out onOther, out depth);
+                keep = SphereBox(bc, ts, probe, probeRadius, out n, out onOther, out depth, out flat);
                 break;
             default:
                 return _fallback.Filter(sphereIsA ? sphere : other, sphereIsA ? other : sphere, ref pointA, ref pointB, ref normal, ref penetration);
         }
         if (!keep) return false;
+        if (swept)
+        {
+            // A real edge or corner keeps what the sweep found; a flat face gets its own normal, measured from now.
+            if (!flat) return true;
+            float height = Vector3.Dot(center - onOther, n);
+            onOther = center - n * height;
+            depth = r - height;
+        }
         // n points from the other shape to the sphere; the contact pushes shape B along the normal.
         var onSphere = center - n * r;
         if (sphereIsA)
@@ -79,7 +94,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
 
     // ---- triangles ----
 
-    private static bool SphereTriangle(TriangleShape tri, Vector3 c, float r, out Vector3 n, out Vector3 onTri, out float depth)
+    private static bool SphereTriangle(TriangleShape tri, Vector3 c, float r, out Vector3 n, out Vector3 onTri, out float depth, out bool flat)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         Vector3 a = ja.ToV(), b = jb.ToV(), cc = jc.ToV();
@@ -88,6 +103,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
         n = face;
         onTri = default;
         depth = 0f;
+        flat = false;
         // Behind the face: a one-sided surface does not hold the ball from below.
         if (height < 0f) return false;
         var q = ClosestOnTriangle(c, a, b, cc, out var region);
@@ -96,7 +112,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
         if (dist > r) return false;
 
         ref readonly var t = ref tri.Mesh.Indices[tri.Index];
-        bool flat = region switch
+        flat = region switch
         {
             Region.Face => true,
             // Edges: NeighborA is across BC, NeighborB across CA, NeighborC across AB.
@@ -114,7 +130,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
             onTri = c - face * height;
             return depth >= 0f;
         }
-        if (dist < 1e-6f) { n = face; depth = r; onTri = q; return true; }
+        if (dist < 1e-6f) { n = face; depth = r; onTri = q; flat = true; return true; }
         n = d / dist;
         depth = r - dist;
         onTri = q;
@@ -153,7 +169,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
 
     // ---- boxes ----
 
-    private bool SphereBox(BoxCollider collider, RigidBodyShape shape, Vector3 c, float r, out Vector3 n, out Vector3 onBox, out float depth)
+    private bool SphereBox(BoxCollider collider, RigidBodyShape shape, Vector3 c, float r, out Vector3 n, out Vector3 onBox, out float depth, out bool flat)
     {
         var body = shape.RigidBody;
         var bodyRot = body.Orientation.ToQ();
@@ -167,6 +183,7 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
         n = default;
         onBox = default;
         depth = 0f;
+        flat = count <= 1;
         if (count == 0)
         {
             // The centre is inside the box: push out through the nearest face.
