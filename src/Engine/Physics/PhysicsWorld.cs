@@ -55,7 +55,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             SubstepCount = 1,
             AllowDeactivation = true,
             SolveMode = Jitter2.SolveMode.Deterministic,
-            CcdVelocityThreshold = 0.5f,
+            CcdVelocityThreshold = 15f,
         };
         _contactFilter = new SmoothContactFilter(this);
         _jw.NarrowPhaseFilter = _contactFilter;
@@ -260,6 +260,14 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         body.SetActivationState(true);
         rb.PreviousPosition = rb.CurrentPosition = body.Position.ToV();
         rb.PreviousRotation = rb.CurrentRotation = body.Orientation.ToQ();
+        // The transform may show a pose drawn between two steps; from now on it shows where the body is.
+        var t = rb.Transform;
+        if (t.Version == rb.SeenVersion)
+        {
+            t.Position = rb.CurrentPosition;
+            t.Rotation = rb.CurrentRotation;
+            rb.SeenVersion = t.Version;
+        }
         // A mesh collider cannot ride a dynamic body, so let the colliders find their place again.
         foreach (var c in _colliders.ToArray())
             if (FindRigidbody(c) != c.AttachedRigidbody) Reattach(c);

@@ -51,16 +51,17 @@ public class RollingTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(0.25f)]
-    public void Fast_ball_never_passes_a_thin_wall(float radius)
+    [InlineData(0.5f, 50f)]
+    [InlineData(0.25f, 50f)]
+    [InlineData(0.5f, 120f)]
+    public void Fast_ball_never_passes_a_thin_wall(float radius, float speed)
     {
         using var s = new PhysicsScene();
         BuildFloor(s, "mesh");
         s.Box("wall", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 20f), Layers.Wall);
         var ball = s.Ball(new Vector3(-10f, radius, 0f), radius);
         s.Step(3);
-        ball.Velocity = new Vector3(50f, 0f, 0f);
+        ball.Velocity = new Vector3(speed, 0f, 0f);
         for (int i = 0; i < 100; i++)
         {
             s.Step();
