@@ -17,8 +17,12 @@ namespace MiniGolf.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IWorldSystem, IDisposable
 {
-    /// <summary>Solver steps per fixed step: two steps of 0.01 s keep a fast ball safer than one of 0.02 s.</summary>
-    public const int InternalSteps = 2;
+    /// <summary>
+    /// Solver steps per fixed step. Four steps of 0.005 s catch a ball of radius 0.25 or more at up to about
+    /// 40 units/s against a 0.2-thick wall without sweeping, so its bounce keeps its bounciness; faster
+    /// bodies are swept as well (continuous collision), which keeps them out of walls but hits dead.
+    /// </summary>
+    public const int InternalSteps = 4;
 
     /// <summary>A move of a static or kinematic collider larger than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
@@ -39,6 +43,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerIndex = [];
     private readonly List<IDynamicTreeProxy> _query = [];
     private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private readonly List<(Collider A, Collider B)> _ended = [];
     private readonly SmoothContactFilter _contactFilter;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
@@ -55,12 +61,13 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             SubstepCount = 1,
             AllowDeactivation = true,
             SolveMode = Jitter2.SolveMode.Deterministic,
-            CcdVelocityThreshold = 15f,
+            CcdVelocityThreshold = 40f,
         };
         _contactFilter = new SmoothContactFilter(this);
         _jw.NarrowPhaseFilter = _contactFilter;
         _jw.BroadPhaseFilter = new LayerFilter(this);
         _onBegin = OnArbiterBegin;
+        _onEnd = OnArbiterEnd;
     }
 
     /// <summary>The physics of that world, made and registered on first use.</summary>
@@ -134,6 +141,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         RefreshMaterials();
         _begun.Clear();
         _begunKeys.Clear();
+        _ended.Clear();
         float sub = dt / InternalSteps;
         for (int i = 0; i < InternalSteps; i++) _jw.Step(sub, multiThread: false);
         _stepIndex++;
@@ -188,6 +196,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         body.DeactivationTime = TimeSpan.FromSeconds(0.5);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
         rb.Body = body;
         if (!rb.IsKinematic)
         {
@@ -214,6 +223,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         if (rb.Body is { } body)
         {
             body.BeginCollide -= _onBegin;
+            body.EndCollide -= _onEnd;
             _jw.Remove(body);
         }
         rb.Body = null;
@@ -541,6 +551,17 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _begun.Add(captured);
     }
 
+    /// <summary>
+    /// A touching shape pair parted during a solver step. Contact points also come and go as a ball rolls from
+    /// triangle to triangle, so the pair still counts as touching in this fixed step; if nothing touches in
+    /// the next one, that is when the objects' collision ends.
+    /// </summary>
+    private void OnArbiterEnd(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (_shapeOwners.TryGetValue(cd.Key.Key1, out var a) && _shapeOwners.TryGetValue(cd.Key.Key2, out var b)) _ended.Add((a, b));
+    }
+
     private static ContactPoint MakePoint(in JVector position1, in JVector position2, ref ContactData.Contact contact)
     {
         var p1 = (position1 + contact.RelativePosition1).ToV();
@@ -586,12 +607,16 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         // Pairs that began during the step count even when they parted again within it (a fast bounce).
         foreach (var c in _begun) Touch(c.A, c.B, c.Points);
+        foreach (var (a, b) in _ended) Touch(a, b, null);
         foreach (var rb in _rigidbodies)
         {
             foreach (var arbiter in rb.Body!.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & 0xF) == 0) continue;
+                // The low four bits are the points held now, the next four those the last solver step used:
+                // a rolling ball's points slide off and are found again each step, yet it touched all along.
+                uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+                if (used == 0) continue;
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
                 var pair = Touch(a, b, null);
                 if (pair is null) continue;
@@ -600,7 +625,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 bool flip = pair.ObjectA != a.SceneObject;
                 for (int i = 0; i < 4; i++)
                 {
-                    if ((cd.UsageMask & (1u << i)) == 0) continue;
+                    if ((used & (1u << i)) == 0) continue;
                     var p = MakePoint(body1.Position, body2.Position, ref ContactAt(ref cd, i));
                     pair.Points.Add(flip ? p with { Normal = -p.Normal } : p);
                 }
