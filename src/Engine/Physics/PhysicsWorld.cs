@@ -18,11 +18,18 @@ namespace MiniGolf.Engine;
 public sealed class PhysicsWorld : IWorldSystem, IDisposable
 {
     /// <summary>
-    /// Solver steps per fixed step. Four steps of 0.005 s catch a ball of radius 0.25 or more at up to about
-    /// 40 units/s against a 0.2-thick wall without sweeping, so its bounce keeps its bounciness; faster
-    /// bodies are swept as well (continuous collision), which keeps them out of walls but hits dead.
+    /// Collision passes per fixed step, each solved in <see cref="SubstepsPerStep"/> substeps. Two passes of
+    /// 0.01 s catch a ball of radius 0.25 or more at up to about 30 units/s against a 0.2-thick wall without
+    /// sweeping; faster bodies are swept as well (continuous collision), which keeps them out of walls.
+    /// A swept hit stops the body at the surface, so its bounce is given back right after that step.
     /// </summary>
-    public const int InternalSteps = 4;
+    public const int InternalSteps = 2;
+
+    /// <summary>Solver substeps in each collision pass.</summary>
+    public const int SubstepsPerStep = 2;
+
+    /// <summary>Bodies faster than this (units/s) are swept each step when their rigid body asks for it.</summary>
+    public const float SweepSpeed = 30f;
 
     /// <summary>A move of a static or kinematic collider larger than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
@@ -45,6 +52,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly List<(Collider A, Collider B)> _ended = [];
+    private readonly List<(RigidBody Body, JVector Away, float Speed)> _sweptBounces = [];
     private readonly SmoothContactFilter _contactFilter;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
@@ -58,14 +66,18 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _jw = new JWorld
         {
             Gravity = _gravity.ToJ(),
-            SubstepCount = 1,
+            SubstepCount = SubstepsPerStep,
+            CcdIterations = 2,
             AllowDeactivation = true,
             SolveMode = Jitter2.SolveMode.Deterministic,
-            CcdVelocityThreshold = 40f,
+            CcdVelocityThreshold = SweepSpeed,
         };
         _contactFilter = new SmoothContactFilter(this);
         _jw.NarrowPhaseFilter = _contactFilter;
         _jw.BroadPhaseFilter = new LayerFilter(this);
+        // Pairs of static scenery (blocks on a floor mesh) would crowd the broad phase's pair set, which
+        // is walked every step; keep only pairs with a dynamic body in it.
+        _jw.DynamicTree.Filter = PairNeedsTesting;
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
     }
@@ -107,6 +119,20 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>The Jitter2 world, for engine diagnostics and benchmarks.</summary>
     internal JWorld Engine => _jw;
 
+    private static bool PairNeedsTesting(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape { RigidBody: { } ba } && b is RigidBodyShape { RigidBody: { } bb })
+            return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+        return true;
+    }
+
+    /// <summary>After a body turns dynamic or stops being so, its shapes look for their pairs again.</summary>
+    private void RefreshPairs(RigidBody body)
+    {
+        foreach (var s in body.Shapes) _jw.DynamicTree.Update(s);
+    }
+
     // ---- layers ----
 
     /// <summary>Whether colliders on the two layers touch (all pairs do unless switched off).</summary>
@@ -143,7 +169,12 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _begunKeys.Clear();
         _ended.Clear();
         float sub = dt / InternalSteps;
-        for (int i = 0; i < InternalSteps; i++) _jw.Step(sub, multiThread: false);
+        for (int i = 0; i < InternalSteps; i++)
+        {
+            foreach (var rb in _rigidbodies) rb.VelocityBeforeSolverStep = rb.Body!.Velocity.ToV();
+            _jw.Step(sub, multiThread: false);
+            GiveSweptHitsTheirBounce();
+        }
         _stepIndex++;
         PullTransforms();
         CollectContacts();
@@ -191,7 +222,6 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         body.Friction = 0f;
         body.Restitution = 0f;
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
         body.DeactivationThreshold = (rb.SleepThreshold, rb.SleepThreshold);
         body.DeactivationTime = TimeSpan.FromSeconds(0.5);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -266,6 +296,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
+        RefreshPairs(body);
         if (!rb.IsKinematic) UpdateMass(rb);
         body.SetActivationState(true);
         rb.PreviousPosition = rb.CurrentPosition = body.Position.ToV();
@@ -499,6 +530,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 var j = impulse.ToJ();
                 body.ApplyImpulse(j, wakeup: true);
             }
+            // Sweeping costs tree updates every step, so only a fast body pays for it.
+            bool sweep = rb.ContinuousCollision && body.Velocity.LengthSquared() > SweepSpeed * SweepSpeed * 0.8f;
+            if (body.EnableCcd != sweep) body.EnableCcd = sweep;
             if (!body.IsActive) continue;
             if (rb.Drag > 0f) body.Velocity = body.Velocity * (1f / (1f + rb.Drag * dt));
             if (rb.AngularDrag > 0f) body.AngularVelocity = body.AngularVelocity * (1f / (1f + rb.AngularDrag * dt));
@@ -546,9 +580,40 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 float approach = JVector.Dot(rv, n);
                 contact.Bias = approach < -1f ? -bounce * approach : 0f;
             }
-            captured.Points.Add(MakePoint(body1.Position, body2.Position, ref contact));
+            var point = MakePoint(body1.Position, body2.Position, ref contact);
+            captured.Points.Add(point);
+            // A swept contact still has a gap: the solver stops the body at the surface and forgets the
+            // bounce, so the bounce is given back after the step.
+            if (point.Separation > 0.02f && bounce > 0f)
+            {
+                // the sweep may already have slowed the body: measure the approach from before the step
+                var n1 = n;
+                var rv = VelocityBeforeSolverStep(arbiter.Body2) - VelocityBeforeSolverStep(arbiter.Body1);
+                float approach = JVector.Dot(rv, n1);
+                if (approach < -1f)
+                {
+                    bool dynamic1 = body1.MotionType == MotionType.Dynamic, dynamic2 = body2.MotionType == MotionType.Dynamic;
+                    if (dynamic2 && !dynamic1) _sweptBounces.Add((arbiter.Body2, n1, -bounce * approach));
+                    else if (dynamic1 && !dynamic2) _sweptBounces.Add((arbiter.Body1, -n1, -bounce * approach));
+                }
+            }
         }
         _begun.Add(captured);
+    }
+
+    private static JVector VelocityBeforeSolverStep(RigidBody body) =>
+        body.Tag is Rigidbody rb ? rb.VelocityBeforeSolverStep.ToJ() : body.Velocity;
+
+    private void GiveSweptHitsTheirBounce()
+    {
+        foreach (var (body, away, speed) in _sweptBounces)
+        {
+            if (!body.IsValid) continue;
+            var v = body.Velocity;
+            float along = JVector.Dot(v, away);
+            if (along < speed) body.Velocity = v + away * (speed - along);
+        }
+        _sweptBounces.Clear();
     }
 
     /// <summary>
@@ -917,16 +982,32 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public bool Forgotten { get; set; }
     }
 
-    /// <summary>Drops pairs whose layers do not collide, and every pair with a trigger (triggers push nothing).</summary>
+    /// <summary>
+    /// Drops pairs whose layers do not collide, and every pair with a trigger (triggers push nothing).
+    /// A ball against a static mesh triangle is handled right here by the smooth contact filter.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            // Static scenery overlapping static scenery (blocks on the floor) never needs a test.
+            if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             var owners = physics._shapeOwners;
             if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
-            return physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+            if (!physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
+            if (a is SphereShape sa && b is TriangleShape tb && tb.RigidBody.MotionType != MotionType.Dynamic)
+            {
+                physics._contactFilter.DetectSphereTriangle(sa, tb);
+                return false;
+            }
+            if (b is SphereShape sb && a is TriangleShape ta && ta.RigidBody.MotionType != MotionType.Dynamic)
+            {
+                physics._contactFilter.DetectSphereTriangle(sb, ta);
+                return false;
+            }
+            return true;
         }
     }
 }

@@ -69,11 +69,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Sweeps the body's path each step so a fast body cannot pass thin walls (default true).</summary>
+    /// <summary>Sweeps the body's path while it is fast (over <see cref="PhysicsWorld.SweepSpeed"/>) so it cannot pass thin walls (default true).</summary>
     public bool ContinuousCollision
     {
         get => _continuousCollision;
-        set { _continuousCollision = value; if (Body is { } b) b.EnableCcd = value; }
+        set { _continuousCollision = value; if (Body is { } b && !value) b.EnableCcd = false; }
     }
 
     /// <summary>Draw the body between its last two physics steps, for smooth motion at any frame rate (default true).</summary>
@@ -175,6 +175,7 @@ public sealed class Rigidbody : Component
     internal Vector3 CurrentPosition { get; set; }
     internal Quaternion CurrentRotation { get; set; } = Quaternion.Identity;
     internal Vector3 VelocityBeforeStep { get; set; }
+    internal Vector3 VelocityBeforeSolverStep { get; set; }
 
     internal void ClearPendingForces()
     {

@@ -33,6 +33,21 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
 
     private static bool IsStatic(RigidBodyShape s) => s.RigidBody.MotionType != MotionType.Dynamic;
 
+    /// <summary>
+    /// A ball against one triangle of a static mesh, worked out here in place of Jitter's general
+    /// narrow phase (most triangles near a ball do not touch it, and the exact test is far cheaper).
+    /// </summary>
+    public void DetectSphereTriangle(SphereShape sphere, TriangleShape tri)
+    {
+        if (!sphere.RigidBody.IsActive || sphere.RigidBody.MotionType != MotionType.Dynamic) return;
+        bool sphereIsA = sphere.ShapeId < tri.ShapeId;
+        JVector pointA = default, pointB = default, normal = default;
+        float penetration = 0f;
+        if (!Solve(sphere, tri, sphereIsA, ref pointA, ref pointB, ref normal, ref penetration)) return;
+        RigidBodyShape a = sphereIsA ? sphere : tri, b = sphereIsA ? tri : sphere;
+        physics.Engine.RegisterContact(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, pointA, pointB, normal);
+    }
+
     private bool Solve(SphereShape sphere, RigidBodyShape other, bool sphereIsA, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var center = sphere.RigidBody.Position.ToV();
