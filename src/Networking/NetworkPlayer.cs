@@ -9,7 +9,8 @@ public sealed class NetworkPlayer
         IsLocal = isLocal;
     }
 
-    public int ID { get; }
+    /// <summary>The player's ID in the current room; the local player has <see cref="NetworkClient.NoPlayerID"/> outside a room.</summary>
+    public int ID { get; internal set; }
 
     /// <summary>True for the player on this device.</summary>
     public bool IsLocal { get; }
