@@ -73,8 +73,8 @@ public abstract class Component
     protected internal virtual void OnCollisionBegin(Collision collision) { }
     protected internal virtual void OnCollisionContinue(Collision collision) { }
     protected internal virtual void OnCollisionEnd(Collision collision) { }
-    protected internal virtual void OnTriggerEnter(Component other) { }
-    protected internal virtual void OnTriggerLeave(Component other) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerLeave(Collider other) { }
 
     // ---- timed sequences ----
 

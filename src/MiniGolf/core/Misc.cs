@@ -63,6 +63,33 @@ public class Misc : Component
     }
 
     /// <summary>
+    /// The font at "Fonts/" + <paramref name="fontName"/> + the suffix for the screen scalar (see
+    /// <see cref="getPostFix"/>); null when the game has no such font.
+    /// </summary>
+    public static Font? getFont(string fontName, Vector2 vec) =>
+        Font.Find(Font.ResourceFolder + fontName + getPostFix(vec));
+
+    /// <summary>
+    /// Gives a text element the variant of its font that suits the screen scalar, with that font's
+    /// material. When the variant does not exist the element keeps its font.
+    /// </summary>
+    public static void changeFont(GuiText? gt, Vector2 vec)
+    {
+        if (gt is null) return;
+        var font = getFont(gt.EffectiveFont.Name, vec);
+        if (font is null) return;
+        gt.Font = font;
+        gt.Material = font.Material;
+    }
+
+    /// <summary>Scales a text element's pixel offset by the screen scalar, x by x and y by y.</summary>
+    public static void resizeTextElement(GuiText? gt, Vector2 vec)
+    {
+        if (gt is null) return;
+        gt.PixelOffset = new Vector2(gt.PixelOffset.X * vec.X, gt.PixelOffset.Y * vec.Y);
+    }
+
+    /// <summary>
     /// Makes a copy of an effect at <paramref name="pos"/> (no rotation) that goes away after
     /// <paramref name="effectTTL"/> seconds of game time. Nothing happens without an effect.
     /// </summary>

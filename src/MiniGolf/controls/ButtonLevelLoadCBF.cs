@@ -1,0 +1,21 @@
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// Listens for the button with the matching id. Loading levels goes through the connection manager's
+/// scene flow, so a matching press does nothing here yet.
+/// </summary>
+public class ButtonLevelLoadCBF : Component
+{
+    public string buttonID = "buttonID";
+
+    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
+
+    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
+
+    public void onButtonPress(string str)
+    {
+        if (str != buttonID) return;
+    }
+}

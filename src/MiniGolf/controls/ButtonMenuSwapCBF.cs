@@ -1,0 +1,21 @@
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>Shows the menu screen carried by <see cref="objectToShow"/> when the button with the matching id is pressed.</summary>
+public class ButtonMenuSwapCBF : Component
+{
+    public string buttonID = "buttonID";
+    public SceneObject? objectToShow;
+
+    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
+
+    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
+
+    public void onButtonPress(string str)
+    {
+        if (str != buttonID || objectToShow is null) return;
+        // A screen's menu-state ID is the name of the object that carries it.
+        MenuStateManager.enterState(objectToShow.Name);
+    }
+}

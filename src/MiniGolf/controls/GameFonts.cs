@@ -1,0 +1,50 @@
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// The game's fonts as resources under "Fonts/": its main font "Golf" with the "_smaller" and
+/// "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
+/// files can name them all.
+/// </summary>
+public static class GameFonts
+{
+    /// <summary>The name of the game's main font, without the folder.</summary>
+    public const string MAIN = "Golf";
+    public const string SMALLER = "_smaller";
+    public const string BIGGER = "_bigger";
+
+    public const int MAIN_SIZE = 24;
+    public const int SMALLER_SIZE = 14;
+    public const int BIGGER_SIZE = 48;
+
+    /// <summary>Registers the fonts with the world's assets; a font already there stays.</summary>
+    public static void register(World world)
+    {
+        var assets = world.Assets;
+        // The main font uses the engine's bold typeface: it reads well on small buttons.
+        var typeface = Font.Find(Font.ResourceFolder + "Bold")?.FilePath;
+        add(assets, MAIN, MAIN_SIZE, typeface);
+        add(assets, MAIN + SMALLER, SMALLER_SIZE, typeface);
+        add(assets, MAIN + BIGGER, BIGGER_SIZE, typeface);
+        foreach (var path in Font.BuiltInNames)
+            if (!assets.TryGet<Font>(path, out _) && Font.Find(path) is { } builtIn) assets.Register(path, builtIn);
+    }
+
+    /// <summary>The main font of the world, registering the game's fonts first when needed.</summary>
+    public static Font main(World world)
+    {
+        if (!world.Assets.TryGet<Font>(Font.ResourceFolder + MAIN, out var font))
+        {
+            register(world);
+            font = world.Assets.Get<Font>(Font.ResourceFolder + MAIN);
+        }
+        return font;
+    }
+
+    private static void add(AssetRegistry assets, string name, int size, string? typeface)
+    {
+        var path = Font.ResourceFolder + name;
+        if (!assets.TryGet<Font>(path, out _)) assets.Register(path, new Font(name, size, typeface));
+    }
+}
