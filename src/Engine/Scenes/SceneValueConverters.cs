@@ -8,12 +8,27 @@ namespace MiniGolf.Engine;
 /// wants to be settable from scene files registers a converter once, e.g. a colour type:
 /// <code>SceneValueConverters.Register(json => { var c = SceneValueConverters.ReadFloats(json, 4); return new Color(c[0], c[1], c[2], c[3]); });</code>
 /// A converter throws <see cref="FormatException"/> with a short message for a value it cannot read;
-/// the loader adds the file, object and field. Until such a type exists, colours are written as
-/// [r, g, b, a] into <see cref="System.Numerics.Vector4"/> fields.
+/// the loader adds the file, object and field. <see cref="Color"/> ([r, g, b] or [r, g, b, a]) and
+/// <see cref="Rect"/> ([x, y, width, height]) are built in.
 /// </summary>
 public static class SceneValueConverters
 {
     private static readonly ConcurrentDictionary<Type, Func<JsonElement, object?>> Converters = new();
+
+    static SceneValueConverters()
+    {
+        // colours as [r, g, b] or [r, g, b, a] in 0..1; screen rectangles as [x, y, width, height]
+        Register(json =>
+        {
+            var c = ReadFloats(json, json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? 3 : 4);
+            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+        });
+        Register(json =>
+        {
+            var r = ReadFloats(json, 4);
+            return new Rect(r[0], r[1], r[2], r[3]);
+        });
+    }
 
     public static void Register<T>(Func<JsonElement, T> convert)
     {

@@ -16,6 +16,7 @@ public class SceneFileLoaderTests
                   "components": [ { "type": "Spinner", "fields": {
                     "Speed": 2.5, "Laps": 3, "Clockwise": true, "Phase": 0.25, "Label": "w", "Mode": "Fast",
                     "Offset": [1, 2], "Axis": [0, 1, 0], "Tint": [1, 0, 0.5, 1], "Tilt": [0, 90, 0],
+                    "Paint": [0.2, 0.4, 0.6], "Shade": [1, 1, 1, 0.3], "Zone": [10, 20, 30, 40],
                     "Steps": [1, 2, 3], "Path": [[0, 0, 0], [1, 1, 1]],
                     "Target": "Ball", "Partner": "Course/Mill", "Pivot": "Ball", "Waypoints": ["Ball", "Course/Wall3", null],
                     "Shape": "box", "Spawn": "Flag", "Count": 7, "_secret": 9, "Enabled": false,
@@ -53,6 +54,7 @@ public class SceneFileLoaderTests
         var s = wall.GetComponent<Spinner>()!;
         Assert.Equal((2.5f, 3, true, 0.25, "w", SpinMode.Fast), (s.Speed, s.Laps, s.Clockwise, s.Phase, s.Label, s.Mode));
         Assert.Equal((new Vector2(1, 2), new Vector3(0, 1, 0), new Vector4(1, 0, 0.5f, 1)), (s.Offset, s.Axis, s.Tint));
+        Assert.Equal((new Color(0.2f, 0.4f, 0.6f, 1f), new Color(1, 1, 1, 0.3f), new Rect(10, 20, 30, 40)), (s.Paint, s.Shade, s.Zone));
         Assert.True(Quaternion.Dot(EulerMath.FromEuler(0, 90, 0), s.Tilt) > 0.9999f);
         Assert.Equal([1f, 2f, 3f], s.Steps!);
         Assert.Equal([Vector3.Zero, Vector3.One], s.Path);
@@ -126,6 +128,8 @@ public class SceneFileLoaderTests
             "hole.json", "Wall", "Spinner.Laps", ["whole number"] },
         { """{ "objects": [ { "name": "Wall", "components": [ { "type": "Spinner", "fields": { "Axis": [0, 1] } } ] } ] }""",
             "hole.json", "Wall", "Spinner.Axis", ["3 numbers"] },
+        { """{ "objects": [ { "name": "Wall", "components": [ { "type": "Spinner", "fields": { "Paint": [1, 0] } } ] } ] }""",
+            "hole.json", "Wall", "Spinner.Paint", ["4 numbers"] },
         { """{ "objects": [ { "name": "Wall", "components": [ { "type": "Spinner", "fields": { "Mode": "Slow" } } ] } ] }""",
             "hole.json", "Wall", "Spinner.Mode", ["Idle, Fast"] },
         { """{ "objects": [ { "name": "Wall", "components": [ { "type": "Spinner", "fields": { "Path": [[0, 0, 0], "up"] } } ] } ] }""",

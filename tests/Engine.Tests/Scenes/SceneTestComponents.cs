@@ -21,6 +21,9 @@ public sealed class Spinner : Component
     public Vector2 Offset;
     public Vector3 Axis;
     public Vector4 Tint;
+    public Color Paint;
+    public Color Shade;
+    public Rect Zone;
     public Quaternion Tilt = Quaternion.Identity;
     public float[]? Steps;
     public List<Vector3> Path = [];
