@@ -95,7 +95,7 @@ internal sealed class HoleBuilder
         float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
-        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 40, _plan.Rows * T + 40), CourseLooks.Lit("Ground", CourseLooks.Ground));
+        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Lit("Ground", CourseLooks.Ground));
     }
 
     private int LowestLevel()
@@ -127,7 +127,8 @@ internal sealed class HoleBuilder
                     if (!_plan.At(nx, nz).IsCourse) continue;
                     var corners = _plan.CornerLevels(nx, nz);
                     var (e0, e1) = HoleLayoutFile.EdgeLevels(_plan, nx, nz, HoleLayoutFile.Opposite(side));
-                    var key = new Strip(side, side is Compass.North or Compass.South ? gz : gx, corners.Min(), Math.Max(e0, e1));
+                    // a pond's border stands as high as the fairway round it, not its bed
+                    var key = new Strip(side, side is Compass.North or Compass.South ? gz : gx, corners.Min(), Math.Max(Math.Max(e0, e1), _plan.At(nx, nz).Level));
                     if (!runs.TryGetValue(key, out var cells)) runs[key] = cells = [];
                     cells.Add(side is Compass.North or Compass.South ? gx : gz);
                 }
@@ -180,7 +181,7 @@ internal sealed class HoleBuilder
                     if (d.IsCourse || d.Kind == TileKind.Block || !c.IsCourse) continue;
                     if (_plan.At(cx, az).IsCourse || _plan.At(ax, cz).IsCourse) continue;
                     var corners = _plan.CornerLevels(cx, cz);
-                    float bottom = corners.Min() * LH - 0.5f, top = corners.Max() * LH + _plan.WallHeight;
+                    float bottom = corners.Min() * LH - 0.5f, top = Math.Max(corners.Max(), c.Level) * LH + _plan.WallHeight;
                     float x = px * T + (dx == 0 ? t / 2 : -t / 2), z = pz * T + (dz == 0 ? t / 2 : -t / 2);
                     Box($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t), Layers.Wall, _border, BorderMaterial);
                 }

@@ -5,7 +5,7 @@ namespace MiniGolf;
 /// <summary>
 /// Builds a hole's course from a layout file when the scene loads: the fairway floor, the border walls,
 /// the cup (tagged "Hole", with its trigger), ponds, bumpers, mirror pieces, blades, hill and water
-/// volumes and any props, all as children of this object; and it puts the ball (tagged "Player") on the tee.
+/// volumes and any props, all as children of this object; and it puts the ball (tagged "Player") on the tee, drawn as a white ball if it has no look of its own.
 /// A scene file names the layout, a file of Content/Holes without ".json":
 /// <code>{ "name": "Course", "components": [ { "type": "HoleLayout", "fields": { "layout": "hole2" } } ] }</code>
 /// <para>
@@ -122,5 +122,14 @@ public class HoleLayout : Component
             radius = sphere.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
         ball.Transform.Position = Transform.TransformPoint(HoleBuilder.TeeSpot(m_plan)) + new System.Numerics.Vector3(0, radius + 0.01f, 0);
+        if (ball.GetComponent<MeshRenderer>() is null)
+        {
+            // a ball without a look of its own is drawn as a white ball of its collider's size
+            var look = ball.AddComponent<MeshRenderer>();
+            var s = ball.Transform.LossyScale;
+            look.Mesh = MeshBuilder.Sphere(radius / MathF.Max(MathF.Abs(s.X), 1e-3f));
+            look.SharedMaterial = CourseLooks.Lit("Ball", Color.White);
+            look.CastsBlobShadow = true;
+        }
     }
 }

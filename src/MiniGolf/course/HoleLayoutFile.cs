@@ -206,7 +206,7 @@ internal static class HoleLayoutFile
                             plan.Pieces.Add(new PiecePlan(PieceKind.Mirror, TileAt(gx, gz))
                             {
                                 Name = $"Mirror {gx},{gz}", Position = foot, Rotation = new Vector3(0, t.Symbol == '/' ? 45 : -45, 0),
-                                Size = new Vector3(plan.WallThickness, plan.WallHeight, plan.TileSize * 0.9f), Layer = Layers.Triangle,
+                                Size = new Vector3(plan.WallThickness, plan.WallHeight, plan.TileSize * 1.41f), Layer = Layers.Triangle,
                             });
                             break;
                     }
