@@ -140,7 +140,8 @@ public class AimCamera : Component
     /// </summary>
     private void seeThrough()
     {
-        var origin = FindObjectOfType<BallScript>()?.getPos() ?? Vector3.Zero;
+        var ball = FindObjectOfType<BallScript>();
+        var origin = ball?.getPos() ?? Vector3.Zero;
         var toCamera = Transform.Position - origin;
         // A camera sitting on the ball gives no line to clear.
         var hits = toCamera.Length() > 1e-5f
@@ -150,6 +151,8 @@ public class AimCamera : Component
         m_renderers2.Clear();
         foreach (var hit in hits)
         {
+            // The ray starts inside the ball, whose own collider it meets first: the ball stays as it is.
+            if (ball is not null && hit.Collider.SceneObject == ball.SceneObject) continue;
             var renderer = hit.Collider.SceneObject.GetComponent<MeshRenderer>();
             if (renderer is null) continue;
             var key = renderer.SceneObject.Name;

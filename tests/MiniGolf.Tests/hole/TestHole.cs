@@ -7,8 +7,8 @@ namespace MiniGolf.Tests.hole;
 /// A small hole built in code, loaded as any scene index of a list of 40 such holes: a flat floor
 /// (top at y = 0) fenced by walls on the "Wall" layer, a mirror piece on the "triangle" layer along the
 /// west side, the ball on the tee facing the cup 12 units north (+z), the hole controller, the main
-/// camera with the aim camera, the score card and a par marker. Every frame is one physics step (0.02 s). It records what the hubs
-/// saw and leaves them, and the pause flag, as it found them.
+/// camera with the aim camera, the score card and a par marker. Every frame is one physics step
+/// (0.02 s). It records what the hubs saw and leaves them, and the pause flag, as it found them.
 /// </summary>
 internal sealed class TestHole : IDisposable
 {
