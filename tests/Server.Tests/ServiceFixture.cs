@@ -21,7 +21,7 @@ public abstract class ServiceTestBase : IAsyncLifetime
         {
             Listen = "http://127.0.0.1:0",
             Limits = Limits,
-            ConfigureLogging = l => l.ClearProviders(),
+            ConfigureLogging = l => { l.ClearProviders(); if (Environment.GetEnvironmentVariable("SERVER_TEST_LOG") is not null) l.AddConsole().SetMinimumLevel(LogLevel.Debug).AddFilter("Microsoft.AspNetCore", LogLevel.Debug); },
         });
     }
 

@@ -79,8 +79,6 @@ public sealed class RoomServer : IAsyncDisposable
         app.MapHub<RoomHub>(WireNames.HubPath, h =>
         {
             h.Transports = HttpTransportType.WebSockets;
-            h.ApplicationMaxBufferSize = options.Limits.MaxMessageBytes;
-            h.TransportMaxBufferSize = options.Limits.MaxMessageBytes;
             h.WebSockets.CloseTimeout = TimeSpan.FromSeconds(2);
         });
         app.MapGet("/health", () =>
