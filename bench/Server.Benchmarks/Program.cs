@@ -71,7 +71,7 @@ for (int p = 0; p < pairs; p++)
 for (int i = 0; i < players.Length; i++)
 {
     var me = players[i];
-    var mine = latencies[i] = new List<double>(100_000);
+    var mine = latencies[i] = new List<double>(1024);
     me.On<int, int, string, int[]>(WireNames.Call, (sender, view, method, a) =>
     {
         if (method == "pingRPC")
