@@ -1,4 +1,6 @@
 using MiniGolf.Engine;
+using MiniGolf.Networking;
+using MiniGolf.Networking.Online;
 
 namespace MiniGolf;
 
@@ -21,6 +23,7 @@ public static class Program
         if (options.Headless)
         {
             using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
+            OnlinePlay.Configure(Net.Client, options, headless.World.Settings, headless.World.Log);
             headless.LoadScene(0);
             headless.Step(options.Frames ?? 1);
             return 0;
@@ -28,6 +31,7 @@ public static class Program
         try
         {
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
+            OnlinePlay.Configure(Net.Client, options, host.World.Settings, host.World.Log);
             host.LoadStartScene();
             host.Run();
             return 0;
