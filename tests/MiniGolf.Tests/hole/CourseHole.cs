@@ -49,7 +49,6 @@ internal sealed class CourseHole : IDisposable
     public Rigidbody Body { get; }
     public GameScript Game { get; }
     public SceneObject Cup { get; }
-    public Vector3 Tee => new(0f, CourseAssets.BALL_RADIUS, 0f);
 
     /// <summary>Runs frames until the hole has started by itself and the aim camera has settled: the ball takes aiming input.</summary>
     public void WaitForAim()

@@ -20,7 +20,9 @@ public class CourseHoleTests
         h.Host.Step(50);
 
         Assert.Equal(State.SHOWSCORE, h.Game.getState());
-        Assert.Equal("SHOWSCORE", h.States[^1]);
+        // the cup's volume ends the stroke through the ball (PLAY below the limit) before it shows the score
+        Assert.Equal(["INIT", "PLAY", "ROLL", "PLAY", "SHOWSCORE"], h.States);
+        Assert.Equal("WIN", h.BallModes[^1]);
         Assert.Equal(1, h.StoredStrokes(CourseHole.HoleIndex));
         Assert.Equal([(Net.Client.LocalPlayer.ID, 1)], h.Scores);
         Assert.Equal(1, h.Finishes);
