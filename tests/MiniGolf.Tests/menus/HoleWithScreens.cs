@@ -42,6 +42,9 @@ internal sealed class HoleWithScreens : IDisposable
         Hole.Host.Backend.ScreenHeight = height;
     }
 
+    /// <summary>The local player's ID in the room, as the hole reports it.</summary>
+    public static int Me => Net.Client.LocalPlayer.ID;
+
     public TestHole Hole { get; }
     public HeadlessHost Host => Hole.Host;
     public World World => Hole.World;
