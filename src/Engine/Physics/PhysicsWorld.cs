@@ -54,6 +54,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<(Collider A, Collider B)> _ended = [];
     private readonly List<(RigidBody Body, JVector Away, float Speed)> _sweptBounces = [];
     private readonly SmoothContactFilter _contactFilter;
+    private readonly PairTableTrimmer _pairTable;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
     private int _stepIndex;
@@ -78,6 +79,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         // Pairs of static scenery (blocks on a floor mesh) would crowd the broad phase's pair set, which
         // is walked every step; keep only pairs with a dynamic body in it.
         _jw.DynamicTree.Filter = PairNeedsTesting;
+        _pairTable = new PairTableTrimmer(_jw.DynamicTree);
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
     }
@@ -172,6 +174,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < InternalSteps; i++)
         {
             foreach (var rb in _rigidbodies) rb.VelocityBeforeSolverStep = rb.Body!.Velocity.ToV();
+            _pairTable.Trim();
             _jw.Step(sub, multiThread: false);
             GiveSweptHitsTheirBounce();
         }
