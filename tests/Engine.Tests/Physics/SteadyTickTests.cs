@@ -8,6 +8,39 @@ public class SteadyTickTests
     private static void Tick(PhysicsScene s) => ((IWorldSystem)s.Physics).OnFixedStep(s.World, 0.02f);
 
     [Fact]
+    public void Ball_rolling_over_a_mesh_through_triggers_and_off_walls_allocates_nothing_once_warm()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.World.CreateObject("floor");
+        floor.AddComponent(new MeshCollider { Mesh = PhysicsScene.Grid(30, 0.8f) });
+        var rubber = new PhysicMaterial("rubber", bounciness: 1f) { BounceCombine = PhysicMaterialCombine.Maximum };
+        s.Box("west", new Vector3(-6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), Layers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
+        s.Box("east", new Vector3(6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), Layers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
+        for (int i = 0; i < 3; i++) s.Box($"zone{i}", new Vector3(-3f + i * 3f, 0.5f, 0f), new Vector3(1f, 1f, 2f), trigger: true);
+        var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
+        float minX = 0f, maxX = 0f;
+        void Run(int ticks)
+        {
+            minX = maxX = ball.Position.X;
+            for (int i = 0; i < ticks; i++)
+            {
+                // back and forth between the walls: every kind of contact and trigger pair comes and goes
+                if (MathF.Abs(ball.Velocity.X) < 6f) ball.Velocity = new Vector3(ball.Position.X < 0f ? 12f : -12f, 0f, 0f);
+                Tick(s);
+                minX = MathF.Min(minX, ball.Position.X);
+                maxX = MathF.Max(maxX, ball.Position.X);
+            }
+        }
+        Run(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(minX < -5f && maxX > 5f, $"the ball should have gone from wall to wall, went from {minX} to {maxX}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Pair_table_grows_for_a_crowd_keeps_every_pair_and_shrinks_again()
     {
         using var s = new PhysicsScene();
