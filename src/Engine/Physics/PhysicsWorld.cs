@@ -87,6 +87,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _pairTable = new PairTableTrimmer(_jw.DynamicTree);
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
+        // A few pairs made up front, so the first touches of a hole cost no garbage either.
+        for (int i = 0; i < 8; i++) _freePairs.Push(new ContactPair());
     }
 
     /// <summary>The physics of that world, made and registered on first use.</summary>
@@ -126,12 +128,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>The Jitter2 world, for engine diagnostics and benchmarks.</summary>
     internal JWorld Engine => _jw;
 
+    /// <summary>Jitter's own filter (no pairs within one body), less pairs without a dynamic body; asked for every pair each pass.</summary>
     private static bool PairNeedsTesting(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
-        if (a is RigidBodyShape { RigidBody: { } ba } && b is RigidBodyShape { RigidBody: { } bb })
-            return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
-        return true;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba is null || bb is null) return true;
+        return ba.Data.MotionType == MotionType.Dynamic || bb.Data.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>After a body turns dynamic or stops being so, its shapes look for their pairs again.</summary>
@@ -1013,7 +1018,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public SceneObject ObjectB { get; private set; } = null!;
         public Collider ColliderA { get; set; } = null!;
         public Collider ColliderB { get; set; } = null!;
-        public List<ContactPoint> Points { get; } = [];
+        public List<ContactPoint> Points { get; } = new(16);
         public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
