@@ -135,6 +135,50 @@ public class LifecycleTests
         Assert.Equal(ticks, c.Ticks);
     }
 
+    [Fact]
+    public void A_sequence_may_stop_all_sequences_of_its_component_and_start_a_new_one()
+    {
+        using var host = new HeadlessHost();
+        var c = host.World.CreateObject("o").AddComponent<Restarter>();
+        c.StartSequence(c.Other());
+        c.StartSequence(c.StopEverything());
+
+        host.Step(3);
+
+        // The first pass stopped both and started the counter, which ran in that pass and each one after.
+        Assert.Equal(3, c.Ticks);
+        Assert.Equal(0, c.OtherTicksAfterStop);
+    }
+
+    private sealed class Restarter : Component
+    {
+        public int Ticks;
+        public int OtherTicksAfterStop;
+        private bool _stopped;
+
+        public IEnumerator Other()
+        {
+            while (true)
+            {
+                if (_stopped) OtherTicksAfterStop++;
+                yield return null;
+            }
+        }
+
+        public IEnumerator StopEverything()
+        {
+            StopAllSequences();
+            _stopped = true;
+            StartSequence(Count());
+            yield return null;
+        }
+
+        private IEnumerator Count()
+        {
+            while (true) { Ticks++; yield return null; }
+        }
+    }
+
     private sealed class SequenceCounter : Component
     {
         public int Ticks;
