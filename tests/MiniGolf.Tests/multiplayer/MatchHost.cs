@@ -19,12 +19,17 @@ internal sealed class MatchHost : IDisposable
     public int TimesUp;
     public readonly List<int> ScenesLoaded = [];
 
-    public MatchHost(Action<World>? menu = null, bool withManager = true)
+    /// <param name="hole">Builds the content of the hole scene of the index it is given; the holes are empty without it.</param>
+    public MatchHost(Action<World>? menu = null, bool withManager = true, Action<int, World>? hole = null)
     {
         Net.Client.Reset();
         var scenes = new SceneList().Add("golf_menu", w => menu?.Invoke(w));
-        for (int i = 1; i <= Holes; i++) scenes.Add("hole" + i, _ => { });
-        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log });
+        for (int i = 1; i <= Holes; i++)
+        {
+            int index = i;
+            scenes.Add("hole" + i, w => hole?.Invoke(index, w));
+        }
+        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings });
         Net.Client.Attach(Host.World);
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
@@ -38,6 +43,7 @@ internal sealed class MatchHost : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public MemoryLog Log { get; } = new();
+    public MemorySettingsStore Settings { get; } = new();
     public ConnectManager Manager { get; private set; } = null!;
     public GuiText Clock => Manager.GetComponentInChildren<GuiText>()!;
     public static NetworkClient Client => Net.Client;
