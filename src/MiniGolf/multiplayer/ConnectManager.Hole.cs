@@ -157,7 +157,7 @@ public partial class ConnectManager
     private static bool fromMasterClient(string method, RemoteCallInfo info)
     {
         if (info.SenderIsMasterClient) return true;
-        Log.Warning($"{method} refused: player {info.Sender?.ID} is not the master client");
+        Log.Warning($"{method} refused: player {info.Sender.ID} is not the master client");
         return false;
     }
 }

@@ -137,7 +137,7 @@ public partial class ConnectManager : Component, INetworkCallbacks
 
     /// <summary>Every client of a full room sends this; only the master client acts on it, the others follow by scene sync.</summary>
     [RemoteCallable]
-    public void handleMultiplayerStartRPC(RemoteCallInfo info)
+    public void handleMultiplayerStartRPC()
     {
         if (client.IsMasterClient) startGame();
     }
