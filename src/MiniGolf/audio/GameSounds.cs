@@ -5,14 +5,16 @@ namespace MiniGolf;
 /// <summary>
 /// The game's sound effects, made in code, registered as clips under the names below (with the music
 /// of <see cref="MusicLibrary"/>) so scene files can name them: the hole's win and stroke-limit jingles,
-/// the splash of a ball falling out, the strike of the ball, its drop into the cup and a button click.
+/// the splash of a ball falling out, the stroke, the ball knocking against a wall, its drop into the cup
+/// and a button click.
 /// </summary>
 public static class GameSounds
 {
     public const string WIN = "Sounds/Win";
     public const string FAIL = "Sounds/Fail";
     public const string FALL_OUT = "Sounds/FallOut";
-    public const string HIT = "Sounds/Hit";
+    public const string STROKE = "Sounds/Stroke";
+    public const string WALL_HIT = "Sounds/WallHit";
     public const string CUP = "Sounds/Cup";
     public const string CLICK = "Sounds/Click";
 
@@ -37,10 +39,17 @@ public static class GameSounds
         Synth.noise(buf, 0.02f, 0.3f, 0.3f, 0.2f, 11u, wrap: false);
     }));
 
-    private static readonly Lazy<AudioClip> s_hit = new(() => make(HIT, 0.12f, buf =>
+    private static readonly Lazy<AudioClip> s_stroke = new(() => make(STROKE, 0.12f, buf =>
     {
         Synth.glide(buf, 0f, 0.12f, 900f, 500f, 0.7f, wrap: false);
         Synth.noise(buf, 0f, 0.03f, 0.3f, 0.1f, 3u, wrap: false);
+    }));
+
+    private static readonly Lazy<AudioClip> s_wallHit = new(() => make(WALL_HIT, 0.1f, buf =>
+    {
+        // a dull knock: low, short, with a little rattle
+        Synth.glide(buf, 0f, 0.1f, 260f, 180f, 0.7f, wrap: false);
+        Synth.noise(buf, 0f, 0.05f, 0.25f, 0.6f, 5u, wrap: false);
     }));
 
     private static readonly Lazy<AudioClip> s_cup = new(() => make(CUP, 0.45f, buf =>
@@ -57,7 +66,8 @@ public static class GameSounds
     public static AudioClip win() => s_win.Value;
     public static AudioClip fail() => s_fail.Value;
     public static AudioClip fallOut() => s_fallOut.Value;
-    public static AudioClip hit() => s_hit.Value;
+    public static AudioClip stroke() => s_stroke.Value;
+    public static AudioClip wallHit() => s_wallHit.Value;
     public static AudioClip cup() => s_cup.Value;
     public static AudioClip click() => s_click.Value;
 
@@ -67,7 +77,8 @@ public static class GameSounds
         MusicLibrary.add(world, WIN, win);
         MusicLibrary.add(world, FAIL, fail);
         MusicLibrary.add(world, FALL_OUT, fallOut);
-        MusicLibrary.add(world, HIT, hit);
+        MusicLibrary.add(world, STROKE, stroke);
+        MusicLibrary.add(world, WALL_HIT, wallHit);
         MusicLibrary.add(world, CUP, cup);
         MusicLibrary.add(world, CLICK, click);
         MusicLibrary.register(world);

@@ -8,7 +8,7 @@ public sealed class SoundLibraryTests
 
     public static TheoryData<string> Effects => new()
     {
-        GameSounds.WIN, GameSounds.FAIL, GameSounds.FALL_OUT, GameSounds.HIT, GameSounds.CUP, GameSounds.CLICK,
+        GameSounds.WIN, GameSounds.FAIL, GameSounds.FALL_OUT, GameSounds.STROKE, GameSounds.WALL_HIT, GameSounds.CUP, GameSounds.CLICK,
     };
 
     private static AudioClip Registered(string name)
@@ -65,6 +65,6 @@ public sealed class SoundLibraryTests
 
         Assert.Same(own, host.World.Assets.Get<AudioClip>(GameSounds.WIN));
         Assert.Same(MusicLibrary.course(), host.World.Assets.Get<AudioClip>(MusicLibrary.COURSE));
-        Assert.Equal(8, host.World.Assets.NamesOf<AudioClip>().Count());
+        Assert.Equal(9, host.World.Assets.NamesOf<AudioClip>().Count());
     }
 }
