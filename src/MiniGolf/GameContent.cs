@@ -11,11 +11,12 @@ public static class GameContent
     /// <summary>Makes the game's component types nameable in scene files (once per process).</summary>
     public static void registerTypes() => ComponentTypes.RegisterAssembly(typeof(GameContent).Assembly);
 
-    /// <summary>Registers the fonts and the course pieces with a world.</summary>
+    /// <summary>Registers the fonts, the course pieces, the sounds and the music with a world.</summary>
     public static void registerAssets(World world)
     {
         GameFonts.register(world);
         CourseAssets.register(world);
+        GameSounds.register(world);
     }
 
     /// <summary>The scene list of a content folder (the game's own by default); a broken list throws <see cref="SceneFileException"/>.</summary>
