@@ -27,6 +27,6 @@ public sealed class FrameLoopHarness : IHarness
             o.AddComponent<Counter>();
         }
         host.Step(10);
-        Harnesses.Measure("headless frame, 1000 objects x 2 components", () => host.Step(), warmup: 500, samples: 5000);
+        Harnesses.Measure("headless frame, 1000 objects x 2 components", () => host.Step(), warmup: 20000, samples: 5000);
     }
 }

@@ -27,7 +27,11 @@ public static class Harnesses
         foreach (var h in chosen) h.Run();
     }
 
-    /// <summary>Times an action many times and prints median, 99th percentile and bytes allocated per call.</summary>
+    /// <summary>
+    /// Times an action many times and prints median, 99th percentile and bytes allocated per call.
+    /// The warm-up should be long enough for the runtime to finish optimising hot code (tens of
+    /// thousands of calls), or the figures describe start-up rather than play.
+    /// </summary>
     public static void Measure(string label, Action action, int warmup = 200, int samples = 5000)
     {
         for (int i = 0; i < warmup; i++) action();

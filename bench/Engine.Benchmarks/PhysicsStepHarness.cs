@@ -32,7 +32,7 @@ public sealed class PhysicsStepHarness : IHarness
             system.OnFixedStep(world, 0.02f);
         }
 
-        Harnesses.Measure("physics tick, hole-sized scene (ball, 5000-triangle floor, 50 boxes, 5 triggers)", Tick, warmup: 500, samples: 10000);
+        Harnesses.Measure("physics tick, hole-sized scene (ball, 5000-triangle floor, 50 boxes, 5 triggers)", Tick, warmup: 30000, samples: 10000);
     }
 
     private static void BuildHole(World w)

@@ -1,4 +1,6 @@
 using MiniGolf.Engine;
+using MiniGolf.Networking;
+using MiniGolf.Networking.Online;
 
 namespace MiniGolf;
 
@@ -17,20 +19,30 @@ public static class Program
             return 2;
         }
 
-        var scenes = new SceneList().Add("demo", DemoScene.Build);
-        if (options.Headless)
-        {
-            using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
-            headless.LoadScene(0);
-            headless.Step(options.Frames ?? 1);
-            return 0;
-        }
         try
         {
+            // The scene files in Content/ next to the executable: 0 the main menu, then the holes.
+            var scenes = GameContent.loadSceneList();
+            if (options.Headless)
+            {
+                using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
+                GameContent.registerAssets(headless.World);
+                OnlinePlay.Configure(Net.Client, options, headless.World.Settings, headless.World.Log);
+                headless.LoadScene(Math.Min(options.StartScene ?? 0, scenes.Count - 1));
+                headless.Step(options.Frames ?? 1);
+                return 0;
+            }
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
+            GameContent.registerAssets(host.World);
+            OnlinePlay.Configure(Net.Client, options, host.World.Settings, host.World.Log);
             host.LoadStartScene();
             host.Run();
             return 0;
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
         }
         catch (WindowUnavailableException e)
         {

@@ -10,6 +10,7 @@ public sealed class AudioSource : Component
 {
     private List<(int Voice, double Ends)> _oneShots = [];
     private int _voice;
+    private double _started;
     private double _ends;
     private float _volume = 1f;
 
@@ -41,6 +42,21 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Seconds into <see cref="Clip"/> as it plays (counting from 0 again at each loop); 0 when it is not
+    /// playing. Tells whether a clip was started afresh or has been playing on.
+    /// </summary>
+    public float Time
+    {
+        get
+        {
+            if (_voice == 0 || Clip is null || SceneObjectOrNull is null || !Output.IsPlaying(_voice)) return 0f;
+            var played = Now - _started;
+            if (Loop) return Clip.Length > 0f ? (float)(played % Clip.Length) : 0f;
+            return played < Clip.Length ? (float)played : 0f;
+        }
+    }
+
     private IAudioOutput Output => World.Backend.Audio;
     private double Now => World.Clock.RealtimeSinceStartup;
 
@@ -50,7 +66,8 @@ public sealed class AudioSource : Component
         if (Clip is null || !IsActiveAndEnabled) return;
         if (_voice != 0) Output.Stop(_voice);
         _voice = Output.Play(Clip, _volume, Loop);
-        _ends = Now + Clip.Length;
+        _started = Now;
+        _ends = _started + Clip.Length;
     }
 
     /// <summary>Plays a clip once over whatever else this source plays; null does nothing.</summary>

@@ -107,10 +107,19 @@ public abstract class Component
         for (int i = 0; i < _sequences.Count && IsLive; i++)
         {
             var s = _sequences[i];
-            if (!s.IsRunning || !s.Advance(gameDelta, realDelta, this))
+            if (s.IsRunning && s.Advance(gameDelta, realDelta, this)) continue;
+            // A sequence may stop all of its component's sequences (itself included) while it runs,
+            // and start new ones: find where it stands now before taking it out.
+            int at = _sequences.IndexOf(s);
+            if (at >= 0)
             {
-                _sequences.RemoveAt(i);
-                i--;
+                _sequences.RemoveAt(at);
+                if (at <= i) i--;
+            }
+            else
+            {
+                // The list was cleared: whatever it holds now was started during this pass.
+                i = -1;
             }
         }
     }

@@ -43,6 +43,8 @@ public sealed class Sequence
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
+                // It may have stopped itself on its way out.
+                if (!IsRunning) return false;
                 _stack.Pop();
                 continue;
             }

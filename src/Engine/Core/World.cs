@@ -198,6 +198,19 @@ public sealed class World : IDisposable
         finally { EndBatch(); }
     }
 
+    /// <summary>A copy of a template at a position, keeping the rotation the template itself gives its object.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position)
+    {
+        BeginBatch();
+        try
+        {
+            var obj = template.Build(this);
+            obj.Transform.Position = position;
+            return obj;
+        }
+        finally { EndBatch(); }
+    }
+
     /// <summary>
     /// While a batch is open, components added to objects wait with their create and enable callbacks
     /// until the batch closes, so that a whole scene or template exists before any of it runs.

@@ -18,7 +18,13 @@ public sealed class HeadlessBackend(int width = 960, int height = 640) : IBacken
         world.RunGuiPass(GuiEventType.Repaint);
     }
 
-    public bool CaptureScreen(string path) => false;
+    /// <summary>
+    /// What a screen capture does without a window (tests and tools write their own picture at the
+    /// path); none means there is no picture to capture and every capture fails.
+    /// </summary>
+    public Func<string, bool>? ScreenCapture { get; set; }
+
+    public bool CaptureScreen(string path) => ScreenCapture?.Invoke(path) ?? false;
 
     public void Dispose() { }
 

@@ -43,10 +43,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly int[] _layerMasks = new int[32];
     private readonly List<CapturedContact> _begun = [];
+    private readonly List<ContactPoint> _begunPoints = [];
     private readonly HashSet<ArbiterKey> _begunKeys = [];
     private readonly List<ContactPair> _pairs = [];
+    private readonly List<ContactPair> _pairSnapshot = [];
+    private readonly Stack<ContactPair> _freePairs = [];
     private readonly Dictionary<(SceneObject, SceneObject), ContactPair> _pairIndex = [];
     private readonly List<TriggerPair> _triggerPairs = [];
+    private readonly List<TriggerPair> _triggerSnapshot = [];
+    private readonly Stack<TriggerPair> _freeTriggerPairs = [];
     private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerIndex = [];
     private readonly List<IDynamicTreeProxy> _query = [];
     private readonly Action<Arbiter> _onBegin;
@@ -54,6 +59,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<(Collider A, Collider B)> _ended = [];
     private readonly List<(RigidBody Body, JVector Away, float Speed)> _sweptBounces = [];
     private readonly SmoothContactFilter _contactFilter;
+    private readonly PairTableTrimmer _pairTable;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
     private int _stepIndex;
@@ -78,8 +84,11 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         // Pairs of static scenery (blocks on a floor mesh) would crowd the broad phase's pair set, which
         // is walked every step; keep only pairs with a dynamic body in it.
         _jw.DynamicTree.Filter = PairNeedsTesting;
+        _pairTable = new PairTableTrimmer(_jw.DynamicTree);
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
+        // A few pairs made up front, so the first touches of a hole cost no garbage either.
+        for (int i = 0; i < 8; i++) _freePairs.Push(new ContactPair());
     }
 
     /// <summary>The physics of that world, made and registered on first use.</summary>
@@ -119,12 +128,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>The Jitter2 world, for engine diagnostics and benchmarks.</summary>
     internal JWorld Engine => _jw;
 
+    /// <summary>Jitter's own filter (no pairs within one body), less pairs without a dynamic body; asked for every pair each pass.</summary>
     private static bool PairNeedsTesting(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
-        if (a is RigidBodyShape { RigidBody: { } ba } && b is RigidBodyShape { RigidBody: { } bb })
-            return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
-        return true;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba is null || bb is null) return true;
+        return ba.Data.MotionType == MotionType.Dynamic || bb.Data.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>After a body turns dynamic or stops being so, its shapes look for their pairs again.</summary>
@@ -166,12 +178,14 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         ApplyForcesAndDrag(dt);
         RefreshMaterials();
         _begun.Clear();
+        _begunPoints.Clear();
         _begunKeys.Clear();
         _ended.Clear();
         float sub = dt / InternalSteps;
         for (int i = 0; i < InternalSteps; i++)
         {
             foreach (var rb in _rigidbodies) rb.VelocityBeforeSolverStep = rb.Body!.Velocity.ToV();
+            _pairTable.Trim();
             _jw.Step(sub, multiThread: false);
             GiveSweptHitsTheirBounce();
         }
@@ -567,7 +581,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         cd.Restitution = bounce;
         ref var body1 = ref cd.Body1.Data;
         ref var body2 = ref cd.Body2.Data;
-        var captured = new CapturedContact(a, b, []);
+        int first = _begunPoints.Count;
         for (int i = 0; i < 4; i++)
         {
             if ((cd.UsageMask & (1u << i)) == 0) continue;
@@ -581,7 +595,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 contact.Bias = approach < -1f ? -bounce * approach : 0f;
             }
             var point = MakePoint(body1.Position, body2.Position, ref contact);
-            captured.Points.Add(point);
+            _begunPoints.Add(point);
             // A swept contact still has a gap: the solver stops the body at the surface and forgets the
             // bounce, so the bounce is given back after the step.
             if (point.Separation > 0.02f && bounce > 0f)
@@ -598,7 +612,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 }
             }
         }
-        _begun.Add(captured);
+        _begun.Add(new CapturedContact(a, b, first, _begunPoints.Count - first));
     }
 
     private static JVector VelocityBeforeSolverStep(RigidBody body) =>
@@ -671,8 +685,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private void CollectContacts()
     {
         // Pairs that began during the step count even when they parted again within it (a fast bounce).
-        foreach (var c in _begun) Touch(c.A, c.B, c.Points);
-        foreach (var (a, b) in _ended) Touch(a, b, null);
+        foreach (var c in _begun) Touch(c.A, c.B, c.First, c.Count);
+        foreach (var (a, b) in _ended) Touch(a, b);
         foreach (var rb in _rigidbodies)
         {
             foreach (var arbiter in rb.Body!.Contacts)
@@ -683,7 +697,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                 uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (used == 0) continue;
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-                var pair = Touch(a, b, null);
+                var pair = Touch(a, b);
                 if (pair is null) continue;
                 ref var body1 = ref cd.Body1.Data;
                 ref var body2 = ref cd.Body2.Data;
@@ -698,8 +712,11 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
-    /// <summary>Marks the pair of the colliders' objects as touching in this step; points have normals pointing at b.</summary>
-    private ContactPair? Touch(Collider a, Collider b, List<ContactPoint>? points)
+    /// <summary>
+    /// Marks the pair of the colliders' objects as touching in this step, with the begun points
+    /// <paramref name="first"/> on (normals pointing at b).
+    /// </summary>
+    private ContactPair? Touch(Collider a, Collider b, int first = 0, int count = 0)
     {
         var oa = a.SceneObject;
         var ob = b.SceneObject;
@@ -710,7 +727,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if (_pairIndex.TryGetValue((ob, oa), out pair)) flip = true;
             else
             {
-                pair = new ContactPair(oa, ob, a, b) { IsNew = true };
+                pair = _freePairs.TryPop(out var reused) ? reused : new ContactPair();
+                pair.Reset(oa, ob, a, b);
                 _pairIndex[(oa, ob)] = pair;
                 _pairs.Add(pair);
             }
@@ -722,43 +740,65 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             pair.ColliderA = flip ? b : a;
             pair.ColliderB = flip ? a : b;
         }
-        if (points is not null)
-            foreach (var p in points) pair.Points.Add(flip ? p with { Normal = -p.Normal } : p);
+        for (int i = first; i < first + count; i++)
+        {
+            var p = _begunPoints[i];
+            pair.Points.Add(flip ? p with { Normal = -p.Normal } : p);
+        }
         return pair;
     }
 
     private void DispatchContacts()
     {
         if (_pairs.Count == 0) return;
-        var snapshot = _pairs.ToArray();
-        foreach (var pair in snapshot)
+        // Callbacks may add or drop pairs (a collider switched off): walk a copy.
+        _pairSnapshot.AddRange(_pairs);
+        try
         {
-            if (pair.Forgotten) continue;
-            if (pair.LastStep != _stepIndex)
+            foreach (var pair in _pairSnapshot)
             {
-                _pairs.Remove(pair);
-                _pairIndex.Remove((pair.ObjectA, pair.ObjectB));
-                Raise(pair, CallbackKind.End);
-                continue;
+                if (pair.Forgotten) continue;
+                if (pair.LastStep != _stepIndex)
+                {
+                    _pairs.Remove(pair);
+                    _pairIndex.Remove((pair.ObjectA, pair.ObjectB));
+                    Raise(pair, CallbackKind.End);
+                    if (!pair.Forgotten) _freePairs.Push(pair);
+                    continue;
+                }
+                var kind = pair.IsNew ? CallbackKind.Begin : CallbackKind.Continue;
+                pair.IsNew = false;
+                pair.Points.Sort(static (x, y) => x.Separation.CompareTo(y.Separation));
+                Raise(pair, kind);
             }
-            var kind = pair.IsNew ? CallbackKind.Begin : CallbackKind.Continue;
-            pair.IsNew = false;
-            pair.Points.Sort(static (x, y) => x.Separation.CompareTo(y.Separation));
-            Raise(pair, kind);
+        }
+        finally
+        {
+            _pairSnapshot.Clear();
         }
     }
 
     private enum CallbackKind { Begin, Continue, End }
 
-    private void Raise(ContactPair pair, CallbackKind kind)
+    /// <summary>Tells both objects; a side none of whose components listens gets nothing built for it.</summary>
+    private static void Raise(ContactPair pair, CallbackKind kind)
     {
         var va = VelocityOf(pair.ColliderA);
         var vb = VelocityOf(pair.ColliderB);
-        var pointsForB = pair.Points.ToArray();
-        var pointsForA = new ContactPoint[pointsForB.Length];
-        for (int i = 0; i < pointsForB.Length; i++) pointsForA[i] = pointsForB[i] with { Normal = -pointsForB[i].Normal };
-        Send(pair.ObjectA, new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va), kind);
-        Send(pair.ObjectB, new Collision(pair.ObjectA, pair.ColliderA, pointsForB, va - vb), kind);
+        var listening = kind switch
+        {
+            CallbackKind.Begin => CollisionListeners.Kinds.Begin,
+            CallbackKind.Continue => CollisionListeners.Kinds.Continue,
+            _ => CollisionListeners.Kinds.End,
+        };
+        if (CollisionListeners.AnyListens(pair.ObjectA, listening))
+        {
+            var pointsForA = new ContactPoint[pair.Points.Count];
+            for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
+            Send(pair.ObjectA, new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va), kind);
+        }
+        if (CollisionListeners.AnyListens(pair.ObjectB, listening))
+            Send(pair.ObjectB, new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb), kind);
     }
 
     private static Vector3 VelocityOf(Collider c) => c.AttachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
@@ -826,7 +866,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
                         if (!Overlaps(shape, other)) continue;
                         if (known is null)
                         {
-                            known = new TriggerPair(trigger, subject) { IsNew = true };
+                            known = _freeTriggerPairs.TryPop(out var reused) ? reused : new TriggerPair();
+                            known.Reset(trigger, subject);
                             _triggerIndex[(trigger, subject)] = known;
                             _triggerPairs.Add(known);
                         }
@@ -847,20 +888,28 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private void DispatchTriggers()
     {
         if (_triggerPairs.Count == 0) return;
-        var snapshot = _triggerPairs.ToArray();
-        foreach (var pair in snapshot)
+        _triggerSnapshot.AddRange(_triggerPairs);
+        try
         {
-            if (pair.Forgotten) continue;
-            bool leave = pair.LastStep != _stepIndex;
-            if (leave)
+            foreach (var pair in _triggerSnapshot)
             {
-                _triggerPairs.Remove(pair);
-                _triggerIndex.Remove((pair.Trigger, pair.Other));
+                if (pair.Forgotten) continue;
+                bool leave = pair.LastStep != _stepIndex;
+                if (leave)
+                {
+                    _triggerPairs.Remove(pair);
+                    _triggerIndex.Remove((pair.Trigger, pair.Other));
+                }
+                else if (!pair.IsNew) continue;
+                pair.IsNew = false;
+                SendTrigger(pair.Trigger.SceneObject, pair.Other, leave);
+                SendTrigger(pair.Other.SceneObject, pair.Trigger, leave);
+                if (leave && !pair.Forgotten) _freeTriggerPairs.Push(pair);
             }
-            else if (!pair.IsNew) continue;
-            pair.IsNew = false;
-            SendTrigger(pair.Trigger.SceneObject, pair.Other, leave);
-            SendTrigger(pair.Other.SceneObject, pair.Trigger, leave);
+        }
+        finally
+        {
+            _triggerSnapshot.Clear();
         }
     }
 
@@ -959,27 +1008,51 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---- bookkeeping types ----
 
-    private sealed record CapturedContact(Collider A, Collider B, List<ContactPoint> Points);
+    /// <summary>A pair that began during the step: its colliders and its points in <see cref="_begunPoints"/>.</summary>
+    private readonly record struct CapturedContact(Collider A, Collider B, int First, int Count);
 
-    private sealed class ContactPair(SceneObject a, SceneObject b, Collider ca, Collider cb)
+    /// <summary>Two objects touching; reused after their collision ends.</summary>
+    private sealed class ContactPair
     {
-        public SceneObject ObjectA { get; } = a;
-        public SceneObject ObjectB { get; } = b;
-        public Collider ColliderA { get; set; } = ca;
-        public Collider ColliderB { get; set; } = cb;
-        public List<ContactPoint> Points { get; } = [];
-        public int LastStep { get; set; } = -1;
+        public SceneObject ObjectA { get; private set; } = null!;
+        public SceneObject ObjectB { get; private set; } = null!;
+        public Collider ColliderA { get; set; } = null!;
+        public Collider ColliderB { get; set; } = null!;
+        public List<ContactPoint> Points { get; } = new(16);
+        public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
+
+        public void Reset(SceneObject a, SceneObject b, Collider ca, Collider cb)
+        {
+            ObjectA = a;
+            ObjectB = b;
+            ColliderA = ca;
+            ColliderB = cb;
+            Points.Clear();
+            LastStep = -1;
+            IsNew = true;
+            Forgotten = false;
+        }
     }
 
-    private sealed class TriggerPair(Collider trigger, Collider other)
+    /// <summary>A trigger and a collider inside it; reused after the collider leaves.</summary>
+    private sealed class TriggerPair
     {
-        public Collider Trigger { get; } = trigger;
-        public Collider Other { get; } = other;
-        public int LastStep { get; set; } = -1;
+        public Collider Trigger { get; private set; } = null!;
+        public Collider Other { get; private set; } = null!;
+        public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
+
+        public void Reset(Collider trigger, Collider other)
+        {
+            Trigger = trigger;
+            Other = other;
+            LastStep = -1;
+            IsNew = true;
+            Forgotten = false;
+        }
     }
 
     /// <summary>

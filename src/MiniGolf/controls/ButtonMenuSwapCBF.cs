@@ -14,8 +14,7 @@ public class ButtonMenuSwapCBF : Component
 
     public void onButtonPress(string str)
     {
-        if (str != buttonID || objectToShow is null) return;
-        // A screen's menu-state ID is the name of the object that carries it.
-        MenuStateManager.enterState(objectToShow.Name);
+        if (str != buttonID) return;
+        MenuStateManager.enterStateUsingObject(objectToShow);
     }
 }

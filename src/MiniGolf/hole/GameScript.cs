@@ -185,7 +185,7 @@ public class GameScript : Component
         setScoreForHole(getHole(), currentNumberOfStrokes);
         if (m_state is not (State.PLAY or State.PAUSE)) return;
         m_state = State.SHOWSCORE;
-        if (m_scoreStateGO is not null) MenuStateManager.enterState(m_scoreStateGO.Name);
+        MenuStateManager.enterStateUsingObject(m_scoreStateGO);
         finishHole();
         playOnce(m_failedToGetInHole ? big10AC : winAC);
     }

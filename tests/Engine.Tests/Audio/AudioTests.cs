@@ -42,6 +42,28 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_sources_time_counts_real_seconds_into_its_clip_wraps_when_looping_and_restarts_with_play()
+    {
+        using var host = new HeadlessHost();
+        AudioSource music = null!;
+        host.Build(w => music = w.CreateObject("music").AddComponent<AudioSource>());
+        music.Clip = Tone(0.5f);
+        music.Loop = true;
+        Assert.Equal(0f, music.Time);
+
+        music.Play();
+        host.Step(20, 0.02f);
+        Assert.Equal(0.4f, music.Time, 3);
+        host.Step(10, 0.02f); // 0.6 s: one loop and a tenth
+        Assert.Equal(0.1f, music.Time, 3);
+
+        music.Play();
+        Assert.Equal(0f, music.Time);
+        music.Stop();
+        Assert.Equal(0f, music.Time);
+    }
+
+    [Fact]
     public void Clip_becomes_a_16_bit_wave_file()
     {
         var clip = new AudioClip("stereo", [0f, 1f, -1f, 0.5f, 2f, float.NaN], 22050, 2);

@@ -135,6 +135,60 @@ public class LifecycleTests
         Assert.Equal(ticks, c.Ticks);
     }
 
+    [Fact]
+    public void A_sequence_may_stop_all_sequences_of_its_component_start_a_new_one_or_end_right_after()
+    {
+        using var host = new HeadlessHost();
+        var c = host.World.CreateObject("o").AddComponent<Restarter>();
+        c.StartSequence(c.Other());
+        c.StartSequence(c.StopEverything());
+        c.StartSequence(c.Other());
+
+        host.Step(3);
+        // The first pass stopped them all and started the counter, which ran in that pass and the next two.
+        Assert.Equal(3, c.Ticks);
+        Assert.Equal(0, c.OtherTicksAfterStop);
+
+        c.StartSequence(c.StopEverythingAndEnd());
+        host.Step(3);
+        Assert.Equal(4, c.Ticks); // the counter ran once more, ahead of the stop
+    }
+
+    private sealed class Restarter : Component
+    {
+        public int Ticks;
+        public int OtherTicksAfterStop;
+        private bool _stopped;
+
+        public IEnumerator Other()
+        {
+            while (true)
+            {
+                if (_stopped) OtherTicksAfterStop++;
+                yield return null;
+            }
+        }
+
+        public IEnumerator StopEverything()
+        {
+            StopAllSequences();
+            _stopped = true;
+            StartSequence(Count());
+            yield return null;
+        }
+
+        public IEnumerator StopEverythingAndEnd()
+        {
+            StopAllSequences();
+            yield break;
+        }
+
+        private IEnumerator Count()
+        {
+            while (true) { Ticks++; yield return null; }
+        }
+    }
+
     private sealed class SequenceCounter : Component
     {
         public int Ticks;

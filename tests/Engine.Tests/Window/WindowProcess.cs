@@ -18,9 +18,12 @@ internal static class WindowProcess
             : null;
     }
 
-    public static (int ExitCode, string Output) RunProbe(params string[] args)
+    public static (int ExitCode, string Output) RunProbe(params string[] args) => Run("Engine.WindowProbe.dll", args);
+
+    /// <summary>Runs a probe program built next to the tests (<paramref name="programDll"/>, such as "Engine.WindowProbe.dll").</summary>
+    public static (int ExitCode, string Output) Run(string programDll, params string[] args)
     {
-        var probe = Path.Combine(AppContext.BaseDirectory, "Engine.WindowProbe.dll");
+        var probe = Path.Combine(AppContext.BaseDirectory, programDll);
         if (!File.Exists(probe)) throw new FileNotFoundException("The window probe was not built next to the tests.", probe);
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

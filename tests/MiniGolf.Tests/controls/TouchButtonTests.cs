@@ -271,23 +271,32 @@ public class TouchButtonTests : IDisposable
     {
         var entered = new List<string>();
         void Record(string id) => entered.Add(id);
+        var current = MenuStateManager.CURRENT_STATE;
         MenuStateManager.onEnterState += Record;
         try
         {
             Start<TouchButton>(setUp: b =>
             {
                 var screen = b.World.CreateObject("OptionsScreen");
+                screen.AddComponent<BaseMenuState>();
                 var swap = b.World.CreateObject("Swap").AddComponent<ButtonMenuSwapCBF>();
                 swap.buttonID = "options";
                 swap.objectToShow = screen;
+                // An object that carries no screen is no menu state.
+                var plain = b.World.CreateObject("Swap to nothing").AddComponent<ButtonMenuSwapCBF>();
+                plain.buttonID = "nothing";
+                plain.objectToShow = b.World.CreateObject("NoScreen");
             });
             BaseGameManager.buttonPress("go");
             BaseGameManager.buttonPress("options");
+            BaseGameManager.buttonPress("nothing");
             Assert.Equal(["OptionsScreen"], entered);
+            Assert.Equal("OptionsScreen", MenuStateManager.CURRENT_STATE);
         }
         finally
         {
             MenuStateManager.onEnterState -= Record;
+            MenuStateManager.CURRENT_STATE = current;
         }
     }
 }

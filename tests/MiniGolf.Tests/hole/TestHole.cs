@@ -6,9 +6,9 @@ namespace MiniGolf.Tests.hole;
 /// <summary>
 /// A small hole built in code, loaded as any scene index of a list of 40 such holes: a flat floor
 /// (top at y = 0) fenced by walls on the "Wall" layer, a mirror piece on the "triangle" layer along the
-/// west side, the ball on the tee facing the cup 12 units north (+z), the hole controller, an aim camera,
-/// the score card and a par marker. Every frame is one physics step (0.02 s). It records what the hubs
-/// saw and leaves them, and the pause flag, as it found them.
+/// west side, the ball on the tee facing the cup 12 units north (+z), the hole controller, the main
+/// camera with the aim camera, the score card and a par marker. Every frame is one physics step
+/// (0.02 s). It records what the hubs saw and leaves them, and the pause flag, as it found them.
 /// </summary>
 internal sealed class TestHole : IDisposable
 {
@@ -147,7 +147,10 @@ internal sealed class TestHole : IDisposable
         game.AddComponent<AudioSource>();
         game.AddComponent<GameScript>();
 
-        w.CreateObject("Main Camera").AddComponent<AimCamera>();
+        var camera = w.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        camera.AddComponent<AimCamera>();
         w.CreateObject("ScoreCard").AddComponent<ScoreState>();
         if (par is { } p) w.CreateObject("Par").AddComponent<ParScript>().par = p;
 

@@ -1,0 +1,66 @@
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// The pieces hole scenes are built from, registered by name so scene files can use them: meshes
+/// (mostly of unit size, sized by the object's scale), surface colours, the physics materials of the
+/// course's surfaces and the power bar's pictures.
+/// <para>
+/// Physics materials (friction, bounciness): "Ball" 0.4 / 0.4 / 0.3, "Turf" 0.6 / 0.6 / 0,
+/// "Wall" 0.1 / 0.1 / 0.5, "Bumper" (mirror pieces) 0 / 0 / 0.6, "Hill" 1 / 1 / 0 (a grippy hill surface,
+/// so the ball climbs it slowly and does not slide back as easily).
+/// </para>
+/// </summary>
+public static class CourseAssets
+{
+    /// <summary>Radius of the course's ball, in units.</summary>
+    public const float BALL_RADIUS = 0.2f;
+
+    /// <summary>The cup tile: its size, the radius of its hole and the depth of its cup.</summary>
+    public const float CUP_TILE_SIZE = 4f;
+    public const float CUP_RADIUS = 0.4f;
+    public const float CUP_DEPTH = 0.5f;
+
+    /// <summary>Registers everything with the world's assets; anything already registered under a name is replaced.</summary>
+    public static void register(World world)
+    {
+        var a = world.Assets;
+
+        a.Register("Box", MeshBuilder.Box());
+        a.Register("Sphere", MeshBuilder.Sphere());
+        a.Register("Cylinder", MeshBuilder.Cylinder(0.5f, 1f));
+        a.Register("Plane", MeshBuilder.Plane(1f, 1f));
+        a.Register("Ramp", MeshBuilder.Ramp(1f, 1f, 1f));
+        a.Register("Ball", MeshBuilder.Sphere(BALL_RADIUS, 24, 16));
+        a.Register("CupTile", MeshBuilder.CupTile(CUP_TILE_SIZE, CUP_RADIUS, CUP_DEPTH, 48));
+
+        surface(a, "Turf", new Color(0.24f, 0.66f, 0.26f));
+        surface(a, "Fringe", new Color(0.16f, 0.5f, 0.2f));
+        surface(a, "HillTurf", new Color(0.36f, 0.74f, 0.3f));
+        surface(a, "Tee", new Color(0.55f, 0.85f, 0.5f));
+        surface(a, "Wall", new Color(0.78f, 0.5f, 0.28f));
+        surface(a, "WallCap", new Color(0.95f, 0.95f, 0.92f));
+        surface(a, "Bumper", new Color(0.98f, 0.72f, 0.12f));
+        surface(a, "Ball", Color.White);
+        surface(a, "Pole", new Color(0.92f, 0.92f, 0.92f));
+        surface(a, "Flag", new Color(0.9f, 0.12f, 0.12f));
+        surface(a, "Cup", new Color(0.06f, 0.08f, 0.06f));
+        surface(a, "Ground", new Color(0.42f, 0.34f, 0.24f));
+        surface(a, "PondBed", new Color(0.2f, 0.32f, 0.45f));
+        a.Register("Water", new Material("Water", Shader.TransparentDiffuse, new Color(0.12f, 0.45f, 0.95f, 0.7f)));
+        a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 1f, 1f, 0.55f)));
+
+        a.Register("Ball", new PhysicMaterial("Ball", 0.4f, 0.4f, 0.3f));
+        a.Register("Turf", new PhysicMaterial("Turf", 0.6f, 0.6f, 0f));
+        a.Register("Wall", new PhysicMaterial("Wall", 0.1f, 0.1f, 0.5f));
+        a.Register("Bumper", new PhysicMaterial("Bumper", 0f, 0f, 0.6f));
+        a.Register("Hill", new PhysicMaterial("Hill", 1f, 1f, 0f));
+
+        a.Register("PowerBarEmpty", Texture.Solid("PowerBarEmpty", new Color(0.2f, 0.75f, 0.25f, 0.85f)));
+        a.Register("PowerBarFull", Texture.Solid("PowerBarFull", new Color(0.9f, 0.2f, 0.15f, 0.95f)));
+    }
+
+    private static void surface(AssetRegistry a, string name, Color color) =>
+        a.Register(name, new Material(name, Shader.Diffuse, color));
+}

@@ -1,0 +1,81 @@
+using MiniGolf.Engine;
+using MiniGolf.Networking;
+
+namespace MiniGolf;
+
+/// <summary>
+/// The start screen of a hole: the hole number and the start button, or, online, a waiting indicator
+/// until the room's start signal arrives. It is shown from the hole's first frame (the scene places it
+/// at its shown position with <c>m_on</c> set) and hands over to the play screen on the start command.
+/// </summary>
+public class InitState : BaseMenuState
+{
+    /// <summary>Shows the hole number.</summary>
+    public GuiText? holeGT;
+
+    internal GameScript? m_gameScript;
+
+    /// <summary>The start button.</summary>
+    public SceneObject? startButtonGO;
+
+    /// <summary>Shown instead of the start button until the hole may start.</summary>
+    public SceneObject? waitGO;
+
+    /// <summary>Command of the start button.</summary>
+    public string startID = "start";
+
+    protected override void OnEnable()
+    {
+        GameManager.onEnterState += onEnterState;
+        BaseGameManager.onButtonPress += onButtonPress;
+        GolfManager.onStartHole += onStart;
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.onEnterState -= onEnterState;
+        BaseGameManager.onButtonPress -= onButtonPress;
+        GolfManager.onStartHole -= onStart;
+        base.OnDisable();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_gameScript = FindObjectOfType<GameScript>();
+        m_on = true;
+        m_dir = 1f;
+        m_done = true;
+        if (Net.Client.OfflineMode) waitGO?.SetActive(false);
+        else startButtonGO?.SetActive(false);
+        // Online, the room's start signal may have come before this screen's first frame; that check
+        // joins here with the connection manager's started-hole flag.
+    }
+
+    /// <summary>The hole has started for everyone: the start button replaces the waiting indicator.</summary>
+    public void onStart()
+    {
+        if (waitGO is null) return;
+        waitGO.SetActive(false);
+        startButtonGO?.SetActive(true);
+    }
+
+    public override void onEnterState(string stateID)
+    {
+        if (stateID == nameof(State.INIT)) MenuStateManager.enterState(m_stateID);
+        else base.onEnterState(stateID);
+    }
+
+    public void onButtonPress(string id)
+    {
+        if (id != startID) return;
+        Log.Info("Start button: " + id);
+        GameManager.enterState(nameof(State.PLAY));
+    }
+
+    public override void onGUI()
+    {
+        if (guiSkin0 is not null) Gui.Skin = guiSkin0;
+        if (holeGT is not null) holeGT.Text = Scenes.CurrentIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

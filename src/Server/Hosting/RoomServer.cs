@@ -1,0 +1,111 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Connections;
+using MiniGolf.Server.Rooms;
+
+namespace MiniGolf.Server.Hosting;
+
+/// <summary>
+/// The room service on ASP.NET Core: the SignalR hub at <see cref="WireNames.HubPath"/> (WebSockets
+/// only, no negotiation), a health endpoint at "/health", and a shutdown that tells every client.
+/// Runs on its own (<c>dotnet run --project src/Server</c>) or inside another process.
+/// </summary>
+public sealed class RoomServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private RoomServer(WebApplication app, RoomService service, Uri address)
+    {
+        _app = app;
+        Service = service;
+        Address = address;
+    }
+
+    /// <summary>The address the service listens on (with the real port when port 0 was asked for).</summary>
+    public Uri Address { get; }
+
+    /// <summary>The address clients connect to.</summary>
+    public Uri HubAddress => new(Address, WireNames.HubPath);
+
+    public RoomService Service { get; }
+
+    /// <summary>Ends when the service has stopped (for example on Ctrl+C or SIGTERM when run on its own).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellation = default) => _app.WaitForShutdownAsync(cancellation);
+
+    /// <summary>Builds and starts the service. Throws when the address is taken or not valid.</summary>
+    public static async Task<RoomServer> StartAsync(RoomServerOptions options, string[]? args = null, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Limits.Problem() is { } problem) throw new ArgumentException($"Limits: {problem}", nameof(options));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args ?? [],
+            ApplicationName = typeof(RoomServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Listen);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.Limits.MaxMessageBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        builder.Logging.AddSimpleConsole(c =>
+        {
+            c.SingleLine = true;
+            c.TimestampFormat = "HH:mm:ss ";
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        builder.Services.AddSingleton(options.Limits);
+        builder.Services.AddSingleton(sp => new RoomService(options.Limits, sp.GetRequiredService<ILogger<RoomService>>()));
+        builder.Services.AddSignalR(h =>
+        {
+            h.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
+            h.MaximumParallelInvocationsPerClient = 1;
+            h.EnableDetailedErrors = true; // the hub's methods never throw, so this only explains refusals such as an oversized message
+            h.KeepAliveInterval = TimeSpan.FromSeconds(10);
+            h.ClientTimeoutInterval = TimeSpan.FromSeconds(30);
+            h.HandshakeTimeout = TimeSpan.FromSeconds(10);
+        });
+
+        var app = builder.Build();
+        var service = app.Services.GetRequiredService<RoomService>();
+        app.UseWebSockets(new Microsoft.AspNetCore.Builder.WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.MapHub<RoomHub>(WireNames.HubPath, h =>
+        {
+            h.Transports = HttpTransportType.WebSockets;
+            h.WebSockets.CloseTimeout = TimeSpan.FromSeconds(2);
+        });
+        app.MapGet("/health", () =>
+        {
+            var stats = service.Stats();
+            return Results.Json(new HealthReport("ok", stats.Connections, stats.Lobbies, stats.Rooms, stats.CallsRelayed), HealthJson.Default.HealthReport);
+        });
+        app.Lifetime.ApplicationStopping.Register(() => service.Shutdown("the service is shutting down"));
+
+        await app.StartAsync(cancellation).ConfigureAwait(false);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? options.Listen;
+        var address = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+        app.Logger.LogInformation("Room service listening on {Address}", address);
+        return new RoomServer(app, service, address);
+    }
+
+    /// <summary>Tells every client the service is going, closes their connections and stops.</summary>
+    public async Task StopAsync(CancellationToken cancellation = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _app.StopAsync(cancellation).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,34 @@
+using MiniGolf.Server.Rooms;
+
+namespace MiniGolf.Server.Hosting;
+
+/// <summary>How a <see cref="RoomServer"/> runs: where it listens, its limits, and where its logs go.</summary>
+public sealed record RoomServerOptions
+{
+    /// <summary>The address to listen on, such as "http://localhost:5000" or "http://127.0.0.1:0" (any free port).</summary>
+    public string Listen { get; init; } = "http://localhost:5000";
+
+    public RoomServiceLimits Limits { get; init; } = new();
+
+    /// <summary>How long shutting down waits for connections to close.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Further set-up of the logs (for example to send them somewhere else); the console by default.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>
+    /// Reads the options from configuration: "Listen" (command line --listen, environment MINIGOLF_LISTEN)
+    /// and the section "Limits" (--Limits:MaxConnections=N, MINIGOLF_Limits__MaxConnections).
+    /// </summary>
+    public static RoomServerOptions From(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var defaults = new RoomServerOptions();
+        var limits = configuration.GetSection("Limits").Get<RoomServiceLimits>() ?? new RoomServiceLimits();
+        return defaults with
+        {
+            Listen = configuration["Listen"] is { Length: > 0 } listen ? listen : defaults.Listen,
+            Limits = limits,
+        };
+    }
+}

@@ -1,0 +1,82 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR;
+using MiniGolf.Server.Rooms;
+
+namespace MiniGolf.Server.Hosting;
+
+/// <summary>
+/// A client channel over one SignalR connection: messages are queued and sent one after the other by
+/// a single pump, so the client sees them in the order the service made them. A client that falls
+/// too far behind is dropped.
+/// </summary>
+internal sealed class SignalRClientChannel : IClientChannel
+{
+    private readonly Channel<(string Method, object?[] Args)> _out;
+    private readonly IClientProxy _client;
+    private readonly HubCallerContext _context;
+    private readonly ILogger _log;
+    private int _closing;
+
+    public SignalRClientChannel(IClientProxy client, HubCallerContext context, int capacity, ILogger log)
+    {
+        _client = client;
+        _context = context;
+        _log = log;
+        _out = Channel.CreateBounded<(string, object?[])>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        Pump = Task.Run(PumpAsync);
+    }
+
+    /// <summary>Ends when everything queued has gone out (or the connection is gone).</summary>
+    public Task Pump { get; }
+
+    public void Welcome() => Post(WireNames.Welcome);
+    public void JoinedRoom(RoomState room) => Post(WireNames.Joined, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible,
+        room.PlayerIDs.ToArray(), room.MasterClientID, room.LocalPlayerID, room.SceneIndex);
+    public void JoinFailed(bool random) => Post(WireNames.JoinFailed, random);
+    public void PlayerEntered(int playerID) => Post(WireNames.PlayerEntered, playerID);
+    public void PlayerLeft(int playerID) => Post(WireNames.PlayerLeft, playerID);
+    public void MasterClientChanged(int playerID) => Post(WireNames.MasterChanged, playerID);
+    public void SceneChanged(int sceneIndex) => Post(WireNames.SceneChanged, sceneIndex);
+    public void RemoteCall(int senderID, int viewID, string methodName, int[] args) => Post(WireNames.Call, senderID, viewID, methodName, args);
+    public void Refused(string reason) => Post(WireNames.Refused, reason);
+
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return;
+        if (!_out.Writer.TryWrite((WireNames.Closing, [reason]))) _context.Abort();
+        _out.Writer.TryComplete();
+    }
+
+    private void Post(string method, params object?[] args)
+    {
+        if (Volatile.Read(ref _closing) != 0) return;
+        if (_out.Writer.TryWrite((method, args))) return;
+        // The client reads too slowly: it cannot be told in order any more, so it goes.
+        _log.LogWarning("Connection {Connection} dropped: it fell behind", _context.ConnectionId);
+        Interlocked.Exchange(ref _closing, 1);
+        _out.Writer.TryComplete();
+        _context.Abort();
+    }
+
+    private async Task PumpAsync()
+    {
+        try
+        {
+            await foreach (var (method, args) in _out.Reader.ReadAllAsync().ConfigureAwait(false))
+                await _client.SendCoreAsync(method, args).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _log.LogDebug(e, "Sending to connection {Connection} stopped", _context.ConnectionId);
+        }
+        // Everything queued has gone out; a channel closed by the service ends the connection now.
+        if (Volatile.Read(ref _closing) != 0) _context.Abort();
+    }
+
+    /// <summary>The connection has gone: nothing more is sent.</summary>
+    public void Drop()
+    {
+        Interlocked.Exchange(ref _closing, 1);
+        _out.Writer.TryComplete();
+    }
+}

@@ -1,0 +1,34 @@
+using MiniGolf.Server.Hosting;
+
+// The room service on its own. Configuration, later sources winning: appsettings.json, environment
+// variables with the prefix MINIGOLF_ (MINIGOLF_LISTEN, MINIGOLF_Limits__MaxConnections), the command
+// line (--listen http://0.0.0.0:5000, --Limits:MaxConnections=500).
+var configuration = new ConfigurationBuilder()
+    .SetBasePath(AppContext.BaseDirectory)
+    .AddJsonFile("appsettings.json", optional: true)
+    .AddEnvironmentVariables("MINIGOLF_")
+    .AddCommandLine(args, new Dictionary<string, string> { ["--listen"] = "Listen" })
+    .Build();
+
+RoomServerOptions options;
+try
+{
+    options = RoomServerOptions.From(configuration);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"Bad configuration: {e.Message}");
+    return 2;
+}
+
+try
+{
+    await using var server = await RoomServer.StartAsync(options, args);
+    await server.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"The room service could not start: {e.Message}");
+    return 1;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using MiniGolf.Engine;
+
+namespace MiniGolf.Tests.hole;
+
+/// <summary>
+/// The course's test hole, loaded from its scene file in the game's Content folder with the game's
+/// assets, as the game loads it. Every frame is one physics step (0.02 s). It records what the hubs saw
+/// and leaves them, and the pause flag, as it found them.
+/// </summary>
+internal sealed class CourseHole : IDisposable
+{
+    public const float Step = 0.02f;
+    public const int HoleIndex = 1;
+
+    public readonly List<string> States = [];
+    public readonly List<string> BallModes = [];
+    public readonly List<(int Player, int Score)> Scores = [];
+    public int Finishes;
+
+    public CourseHole()
+    {
+        Settings = new MemorySettingsStore();
+        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = GameContent.loadSceneList(), Log = new MemoryLog() })
+        {
+            FrameDelta = Step,
+        };
+        GameContent.registerAssets(Host.World);
+
+        GameManager.onEnterState += States.Add;
+        BallManager.onEnterState += BallModes.Add;
+        GolfManager.onSetPlayersScore += onScore;
+        GolfManager.onFinishHole += onFinish;
+
+        Host.LoadScene(HoleIndex);
+        BallObject = World.FindWithTag("Player")!;
+        Ball = BallObject.GetComponent<BallScript>()!;
+        Body = BallObject.GetComponent<Rigidbody>()!;
+        Game = World.FindWithTag("Game")!.GetComponent<GameScript>()!;
+        Cup = World.FindWithTag("Hole")!;
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public MemorySettingsStore Settings { get; }
+    public ScriptedInput Input => Host.Input;
+    public SceneObject BallObject { get; }
+    public BallScript Ball { get; }
+    public Rigidbody Body { get; }
+    public GameScript Game { get; }
+    public SceneObject Cup { get; }
+
+    /// <summary>Runs frames until the hole has started by itself and the aim camera has settled: the ball takes aiming input.</summary>
+    public void WaitForAim()
+    {
+        Assert.True(Host.StepUntil(() => Ball.getMode() == BallMode.AIM && Ball.isNotAiming(), 200), "the ball never became ready to aim");
+    }
+
+    /// <summary>Holds the fire control for <paramref name="frames"/> frames and lets go; the shot leaves in the frame of the release.</summary>
+    public void Shoot(int frames)
+    {
+        Input.PressMouse(0);
+        Host.Step(frames);
+        Input.ReleaseMouse(0);
+        Host.Step();
+    }
+
+    /// <summary>Strikes the ball at an exact power along a heading, as the release of the fire control does.</summary>
+    public void FireAt(float power, Vector3 heading)
+    {
+        Ball.Transform.Rotation = EulerMath.LookRotation(heading, Vector3.UnitY);
+        Ball.m_currentPower = power;
+        Ball.fireBall(power * Ball.ballForce);
+    }
+
+    /// <summary>Steps until the ball leaves ACTION (or the time runs out); the seconds of game time that took.</summary>
+    public float StepUntilRollEnds(float maxSeconds = 12f)
+    {
+        int frames = 0;
+        while (Ball.getMode() == BallMode.ACTION && frames * Step < maxSeconds)
+        {
+            Host.Step();
+            frames++;
+        }
+        return frames * Step;
+    }
+
+    public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
+
+    public int Count(string state) => States.Count(s => s == state);
+
+    public void Dispose()
+    {
+        GameManager.onEnterState -= States.Add;
+        BallManager.onEnterState -= BallModes.Add;
+        GolfManager.onSetPlayersScore -= onScore;
+        GolfManager.onFinishHole -= onFinish;
+        World.MakeCurrent();
+        GameConfig.setPaused(false);
+        Host.Dispose();
+    }
+
+    private void onScore(int player, int score) => Scores.Add((player, score));
+    private void onFinish() => Finishes++;
+}

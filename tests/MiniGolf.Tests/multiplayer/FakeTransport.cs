@@ -1,0 +1,28 @@
+using MiniGolf.Networking;
+
+namespace MiniGolf.Tests.multiplayer;
+
+/// <summary>A transport that writes down what the client asks of it; the test plays the room service through <see cref="Events"/>.</summary>
+internal sealed class FakeTransport : INetworkTransport
+{
+    public List<string> Calls { get; } = [];
+    public INetworkTransportEvents Events { get; private set; } = null!;
+
+    public IEnumerable<string> Sent(string method) => Calls.Where(c => c.StartsWith("send ") && c.Contains(" " + method + "("));
+
+    public void Connect(ConnectionSettings settings, string gameVersion, INetworkTransportEvents events)
+    {
+        Events = events;
+        Calls.Add($"connect {gameVersion}");
+    }
+
+    public void Disconnect() => Calls.Add("disconnect");
+    public void JoinRandomRoom() => Calls.Add("join random");
+    public void CreateRoom(string? name, RoomOptions options) =>
+        Calls.Add($"create {name ?? "(unnamed)"} max {options.MaxPlayers}{(options.IsOpen ? " open" : "")}{(options.IsVisible ? " visible" : "")}");
+    public void LeaveRoom() => Calls.Add("leave");
+    public void SetRoomOpen(bool open) => Calls.Add($"open {open}");
+    public void SetRoomScene(int sceneIndex) => Calls.Add($"scene {sceneIndex}");
+    public void SendRemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
+        Calls.Add($"send {target} {viewID} {methodName}({string.Join(",", args)})");
+}
