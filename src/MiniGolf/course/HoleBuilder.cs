@@ -11,14 +11,17 @@ namespace MiniGolf;
 /// </summary>
 internal sealed class HoleBuilder
 {
-    /// <summary>Borders and bumpers give the ball back most of its speed.</summary>
-    internal static readonly PhysicMaterial BorderMaterial = new("Border", 0.2f, 0.2f, 0.7f);
-    internal static readonly PhysicMaterial BumperMaterial = new("Bumper", 0.2f, 0.2f, 0.9f);
+    // The course's registered surfaces ("Turf", "Wall", "Bumper", "Hill") are used when the world has them.
+    private static readonly PhysicMaterial TurfFallback = new("Turf", 0.6f, 0.6f, 0f);
+    private static readonly PhysicMaterial WallFallback = new("Wall", 0.1f, 0.1f, 0.5f);
+    private static readonly PhysicMaterial BumperFallback = new("Bumper", 0f, 0f, 0.6f);
+    private static readonly PhysicMaterial HillFallback = new("Hill", 1f, 1f, 0f);
 
     private readonly HoleLayoutPlan _plan;
     private readonly Transform _root;
     private readonly World _world;
     private readonly Material _turf, _border;
+    private readonly PhysicMaterial _turfSurface, _wallSurface, _bumperSurface;
     private readonly HashSet<string> _missing = [];
 
     private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
@@ -26,8 +29,11 @@ internal sealed class HoleBuilder
         _plan = plan;
         _root = root.Transform;
         _world = root.World;
-        _turf = CourseLooks.Lit("Turf", plan.TurfColor);
-        _border = CourseLooks.Lit("Border", plan.BorderColor);
+        _turf = CourseLooks.Look(_world, "Turf", CourseLooks.Turf, plan.TurfColor);
+        _border = CourseLooks.Look(_world, "Wall", CourseLooks.Border, plan.BorderColor);
+        _turfSurface = CourseLooks.Surface(_world, "Turf", TurfFallback);
+        _wallSurface = CourseLooks.Surface(_world, "Wall", WallFallback);
+        _bumperSurface = CourseLooks.Surface(_world, "Bumper", BumperFallback);
     }
 
     public static void Build(HoleLayoutPlan plan, SceneObject root)
@@ -89,13 +95,15 @@ internal sealed class HoleBuilder
         var floor = Child("Fairway");
         var mesh = FloorMesh.Build(_plan);
         Look(floor, mesh, _turf);
-        floor.AddComponent<MeshCollider>().Mesh = mesh;
+        var collider = floor.AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        collider.Material = _turfSurface;
 
         // a ground sheet under the course, to look at only
         float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
-        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Lit("Ground", CourseLooks.Ground));
+        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe));
     }
 
     private int LowestLevel()
@@ -155,7 +163,7 @@ internal sealed class HoleBuilder
                 bool ns = key.Side is Compass.North or Compass.South;
                 var centre = ns ? new Vector3(along, (bottom + top) / 2, across) : new Vector3(across, (bottom + top) / 2, along);
                 var size = ns ? new Vector3(length, top - bottom, t) : new Vector3(t, top - bottom, length);
-                Box($"Wall {n++}", walls.Transform, centre, size, Layers.Wall, _border, BorderMaterial);
+                Box($"Wall {n++}", walls.Transform, centre, size, Layers.Wall, _border, _wallSurface);
                 i = j + 1;
             }
         }
@@ -183,7 +191,7 @@ internal sealed class HoleBuilder
                     var corners = _plan.CornerLevels(cx, cz);
                     float bottom = corners.Min() * LH - 0.5f, top = Math.Max(corners.Max(), c.Level) * LH + _plan.WallHeight;
                     float x = px * T + (dx == 0 ? t / 2 : -t / 2), z = pz * T + (dz == 0 ? t / 2 : -t / 2);
-                    Box($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t), Layers.Wall, _border, BorderMaterial);
+                    Box($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t), Layers.Wall, _border, _wallSurface);
                 }
     }
 
@@ -205,7 +213,7 @@ internal sealed class HoleBuilder
                     }
                 float bottom = low * LH - 0.5f, top = high * LH + _plan.WallHeight;
                 Box($"Block {gx},{gz}", walls, new Vector3((gx + 0.5f) * T, (bottom + top) / 2, (gz + 0.5f) * T), new Vector3(T, top - bottom, T),
-                    Layers.Wall, _border, BorderMaterial);
+                    Layers.Wall, _border, _wallSurface);
             }
     }
 
@@ -225,20 +233,18 @@ internal sealed class HoleBuilder
         cup.Tag = "Hole";
         cup.Transform.LocalPosition = CupSpot(_plan);
         float r = _plan.CupRadius, depth = _plan.CupDepth;
-        // the trigger sits in the lower half of the cup: a ball only reaches it by dropping in
+        // the trigger sits at the bottom of the cup: a ball only reaches it by dropping in
         var trigger = Child("CupTrigger", cup.Transform);
-        trigger.Transform.LocalPosition = new Vector3(0, -depth * 0.75f, 0);
+        trigger.Transform.LocalPosition = new Vector3(0, -depth * 0.84f, 0);
         var box = trigger.AddComponent<BoxCollider>();
-        box.Size = new Vector3(r * 1.2f, depth * 0.5f, r * 1.2f);
+        box.Size = new Vector3(r * 1.5f, depth * 0.32f, r * 1.5f);
         box.IsTrigger = true;
         AddOptional(trigger, "VictoryTrigger");
 
-        var stick = Child("Flagstick", cup.Transform);
-        stick.Transform.LocalPosition = new Vector3(0, 1.25f - depth, 0);
-        Look(stick, MeshBuilder.Cylinder(0.04f, 2.5f + depth, 8), CourseLooks.Lit("Flagstick", CourseLooks.Cup));
-        var flag = Child("Flag", cup.Transform);
-        flag.Transform.LocalPosition = new Vector3(0.3f, 2.25f, 0);
-        Look(flag, MeshBuilder.Box(new Vector3(0.56f, 0.36f, 0.03f)), CourseLooks.Lit("Flag", CourseLooks.Flag));
+        // a dark liner just inside the cup's wall, to look at only
+        var liner = Child("Liner", cup.Transform);
+        liner.Transform.LocalPosition = new Vector3(0, -depth * 0.52f, 0);
+        Look(liner, MeshBuilder.Cylinder(r * 0.97f, depth * 0.94f, 32), CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
     }
 
     // ---- ponds ----
@@ -246,7 +252,7 @@ internal sealed class HoleBuilder
     private void BuildPonds()
     {
         float T = _plan.TileSize, LH = _plan.LevelHeight;
-        var water = CourseLooks.Lit("Water", CourseLooks.Water);
+        var water = CourseLooks.Look(_world, "Water", CourseLooks.Water);
         for (int gx = 0; gx < _plan.Columns; gx++)
             for (int gz = 0; gz < _plan.Rows; gz++)
             {
@@ -288,15 +294,15 @@ internal sealed class HoleBuilder
                     var o = Child(p.Name, layer: Layers.PaperMache);
                     o.Transform.LocalPosition = p.Position + new Vector3(0, p.Size.Y / 2, 0);
                     var mesh = MeshBuilder.Cylinder(p.Size.X, p.Size.Y, 24);
-                    Look(o, mesh, CourseLooks.Lit("Bumper", CourseLooks.Bumper));
+                    Look(o, mesh, CourseLooks.Lit("Bumper post", CourseLooks.Bumper));
                     var c = o.AddComponent<MeshCollider>();
                     c.Mesh = mesh;
-                    c.Material = BumperMaterial;
+                    c.Material = _bumperSurface;
                     break;
                 }
             case PieceKind.Mirror:
                 {
-                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2, 0), p.Size, Layers.Triangle, CourseLooks.Lit("Mirror", CourseLooks.Mirror));
+                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2, 0), p.Size, Layers.Triangle, CourseLooks.Look(_world, "Bumper", CourseLooks.Mirror), _bumperSurface);
                     o.Transform.LocalRotation = EulerMath.FromEuler(0, p.Rotation.Y, 0);
                     break;
                 }
@@ -304,7 +310,7 @@ internal sealed class HoleBuilder
                 {
                     // the blade spins about its forward axis, so forward points up
                     var size = new Vector3(p.Size.X, p.Size.Z, p.Size.Y);
-                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2 + 0.05f, 0), size, Layers.Wall, CourseLooks.Lit("Blade", CourseLooks.Blade), BorderMaterial);
+                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2 + 0.05f, 0), size, Layers.Wall, CourseLooks.Lit("Blade", CourseLooks.Blade), _wallSurface);
                     o.Transform.LocalRotation = EulerMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
                     AddComponents(o, p, ("rotateSpeed", p.Speed));
                     break;
@@ -321,7 +327,8 @@ internal sealed class HoleBuilder
                         Look(sheet, MeshBuilder.Plane(p.Size.X, p.Size.Z), CourseLooks.Lit(p.Name, col));
                     }
                     if (p.Components.Count == 0) NoteMissing(p.Kind == PieceKind.Hill ? "HillTrigger" : "WaterTrigger");
-                    AddComponents(o, p, ("hillPhysXMat", p.Material));
+                    var hill = p.Material ?? (p.MaterialName is { } n && _world.Assets.TryGet<PhysicMaterial>(n, out var named) ? named : HillFallback);
+                    AddComponents(o, p, ("hillPhysXMat", p.Kind == PieceKind.Hill ? hill : null));
                     break;
                 }
             default:

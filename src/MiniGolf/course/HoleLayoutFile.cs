@@ -60,7 +60,7 @@ internal static class HoleLayoutFile
             if (!root.TryGetProperty("tiles", out var tiles)) throw Fail(null, "tiles", "a layout needs a \"tiles\" map: an array of rows of tile symbols");
 
             float tileSize = Number(root, "tileSize", 2f, 0.5f, 50f);
-            float levelHeight = Number(root, "levelHeight", 0.5f, 0.05f, 10f);
+            float levelHeight = Number(root, "levelHeight", 0.25f, 0.05f, 10f);
             var (tee, cup) = ReadMap(tiles, root.TryGetProperty("levels", out var levels) ? levels : default);
             var plan = new HoleLayoutPlan
             {
@@ -68,15 +68,15 @@ internal static class HoleLayoutFile
                 Tiles = _tiles,
                 TileSize = tileSize,
                 LevelHeight = levelHeight,
-                WallHeight = Number(root, "wallHeight", 0.8f, 0.1f, 20f),
+                WallHeight = Number(root, "wallHeight", 0.5f, 0.1f, 20f),
                 WallThickness = Number(root, "wallThickness", 0.3f, 0.05f, 5f),
-                CupRadius = Number(root, "cupRadius", 0.7f, 0.05f, tileSize * 0.45f),
-                CupDepth = Number(root, "cupDepth", 1f, 0.1f, 20f),
+                CupRadius = Number(root, "cupRadius", CourseAssets.CUP_RADIUS, 0.05f, tileSize * 0.45f),
+                CupDepth = Number(root, "cupDepth", CourseAssets.CUP_DEPTH, 0.1f, 20f),
                 BankLevels = (int)Number(root, "bankLevels", 1, 1, 20, whole: true),
-                WaterLevels = Math.Max(1, (int)MathF.Round(Number(root, "waterDepth", 1f, 0.1f, 20f) / levelHeight)),
+                WaterLevels = Math.Max(1, (int)MathF.Round(Number(root, "waterDepth", 0.5f, 0.05f, 20f) / levelHeight)),
                 CatchBelow = Bool(root, "catchBelow", true),
-                TurfColor = ColorOf(root, "turfColor", null, CourseLooks.Turf),
-                BorderColor = ColorOf(root, "borderColor", null, CourseLooks.Border),
+                TurfColor = root.TryGetProperty("turfColor", out _) ? ColorOf(root, "turfColor", null, Color.White) : null,
+                BorderColor = root.TryGetProperty("borderColor", out _) ? ColorOf(root, "borderColor", null, Color.White) : null,
                 Tee = tee,
                 Cup = cup,
             };
@@ -231,7 +231,7 @@ internal static class HoleLayoutFile
                 "bumper" => ["at", "radius", "height"],
                 "mirror" => ["at", "angle", "length", "thickness", "height"],
                 "blade" => ["at", "length", "thickness", "height", "rotateSpeed"],
-                "hill" => ["from", "to", "height", "friction", "bounciness"],
+                "hill" => ["from", "to", "height", "friction", "bounciness", "material"],
                 "water" or "outOfBounds" => ["from", "to", "height"],
                 _ => ["at", "height", "rotation", "scale", "layer", "box", "trigger", "color", "components"],
             };
@@ -271,12 +271,26 @@ internal static class HoleLayoutFile
                     };
                 case "hill":
                     {
-                        var (pos, size) = Area(plan, def, label, Number(def, "height", 1.5f, 0.1f, 50f, label));
-                        var material = new PhysicMaterial("Hill " + index,
-                            Number(def, "friction", 0.2f, 0f, 10f, label), Number(def, "friction", 0.2f, 0f, 10f, label), Number(def, "bounciness", 0f, 0f, 1f, label));
+                        var (pos, size) = Area(plan, def, label, Number(def, "height", 0.9f, 0.1f, 50f, label));
+                        PhysicMaterial? material = null;
+                        string? materialName = "Hill";
+                        if (def.TryGetProperty("material", out var mj))
+                        {
+                            if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
+                                throw Fail(label, "material", "give either a material's name or its friction and bounciness, not both");
+                            materialName = mj.ValueKind == JsonValueKind.String && mj.GetString() is { Length: > 0 } m ? m : throw Fail(label, "material", $"expected the name of a physics material, found {Describe(mj)}");
+                            if (world is not null && !world.Assets.TryGet<PhysicMaterial>(materialName, out _))
+                                throw Fail(label, "material", $"there is no physics material named \"{materialName}\"");
+                        }
+                        else if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
+                        {
+                            float friction = Number(def, "friction", 1f, 0f, 10f, label);
+                            material = new PhysicMaterial("Hill " + index, friction, friction, Number(def, "bounciness", 0f, 0f, 1f, label));
+                            materialName = null;
+                        }
                         return new PiecePlan(PieceKind.Hill, label)
                         {
-                            Name = name, Position = pos, Size = size, HasBox = true, IsTrigger = true, Material = material,
+                            Name = name, Position = pos, Size = size, HasBox = true, IsTrigger = true, Material = material, MaterialName = materialName,
                             Components = OptionalComponent("HillTrigger", label),
                         };
                     }

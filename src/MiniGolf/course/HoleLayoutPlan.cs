@@ -55,6 +55,8 @@ internal sealed record PiecePlan(PieceKind Kind, string Label)
     public bool IsTrigger { get; init; }
     public Color? Color { get; init; }
     public PhysicMaterial? Material { get; init; }
+    /// <summary>A physics material asset to look up when the hole is built, when <see cref="Material"/> is not given.</summary>
+    public string? MaterialName { get; init; }
     public float Speed { get; init; }
     public IReadOnlyList<ComponentPlan> Components { get; init; } = [];
 }
@@ -67,16 +69,16 @@ internal sealed class HoleLayoutPlan
     public int Columns => Tiles.GetLength(0);
     public int Rows => Tiles.GetLength(1);
     public float TileSize { get; init; } = 2f;
-    public float LevelHeight { get; init; } = 0.5f;
-    public float WallHeight { get; init; } = 0.8f;
+    public float LevelHeight { get; init; } = 0.25f;
+    public float WallHeight { get; init; } = 0.5f;
     public float WallThickness { get; init; } = 0.3f;
-    public float CupRadius { get; init; } = 0.7f;
-    public float CupDepth { get; init; } = 1f;
+    public float CupRadius { get; init; } = CourseAssets.CUP_RADIUS;
+    public float CupDepth { get; init; } = CourseAssets.CUP_DEPTH;
     public int BankLevels { get; init; } = 1;
     public int WaterLevels { get; init; } = 2;
     public bool CatchBelow { get; init; } = true;
-    public Color TurfColor { get; init; } = CourseLooks.Turf;
-    public Color BorderColor { get; init; } = CourseLooks.Border;
+    public Color? TurfColor { get; init; }
+    public Color? BorderColor { get; init; }
     public (int X, int Z) Tee { get; init; }
     public (int X, int Z) Cup { get; init; }
     public List<PiecePlan> Pieces { get; } = [];

@@ -28,7 +28,7 @@ public class HoleLayoutBuildTests
 
     private const string Straight = """{ "tiles": [ ".C.", "...", "...", "...", ".T." ] }""";
 
-    private const float T = 2f, LH = 0.5f;
+    private const float T = 2f, LH = 0.25f;
 
     /// <summary>Tiles of a map as (gx, gz, symbol), gz counted from the last row.</summary>
     private static List<(int X, int Z, char S)> Tiles(string[] rows)
@@ -141,11 +141,11 @@ public class HoleLayoutBuildTests
         Assert.Equal(new Vector3(3f, 0f, 9f), cup.Transform.Position);
         var trigger = cup.Transform.Find("CupTrigger")!.SceneObject.GetComponent<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
-        Assert.True(trigger.Bounds.Max.Y < -0.4f, $"the trigger at {trigger.Bounds} is reached only by dropping into the cup");
+        Assert.True(trigger.Bounds.Max.Y < -0.3f, $"the trigger at {trigger.Bounds} is reached only by dropping into the cup");
 
         // straight down at the cup (off its triangles' edges, which rays slip through) the first surface is the cup's bottom; just beside the rim it is the floor
         Assert.True(Physics.Raycast(new Vector3(3.03f, 5f, 9.07f), -Vector3.UnitY, out var bottom));
-        Assert.Equal(-1f, bottom.Point.Y, 3);
+        Assert.Equal(-0.5f, bottom.Point.Y, 3);
         Assert.True(Physics.Raycast(new Vector3(3.75f, 5f, 9.03f), -Vector3.UnitY, out var beside));
         Assert.Equal(0f, beside.Point.Y, 3);
     }
@@ -154,13 +154,13 @@ public class HoleLayoutBuildTests
     public void A_ball_dropped_over_the_cup_falls_in_and_the_tee_holds_the_ball()
     {
         using var h = new LayoutHost(Straight);
-        Assert.Equal(new Vector3(3f, 0.51f, 1f), h.Body!.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(3f, 0.21f, 1f), h.Body!.Transform.Position) < 1e-4f, $"the ball is put at {h.Body.Transform.Position}");
         h.Host.Step(50);
-        Assert.Equal(0.5f, h.Body.Transform.Position.Y, 1);
+        Assert.Equal(0.2f, h.Body.Transform.Position.Y, 2);
 
         h.Body.Transform.Position = new Vector3(3f, 1f, 9f);
         h.Host.Step(100);
-        Assert.True(h.Body.Transform.Position.Y < -0.4f, $"the ball stays at {h.Body.Transform.Position}");
+        Assert.True(h.Body.Transform.Position.Y < -0.25f, $"the ball stays at {h.Body.Transform.Position}");
     }
 
     [Fact]
@@ -183,12 +183,12 @@ public class HoleLayoutBuildTests
         Assert.Equal(Layers.Triangle, h.Part("Mirror 0,1").Layer);
         Assert.Equal(Layers.Triangle, h.Part("Mirror 3,2").Layer);
         Assert.NotEqual(h.Part("Mirror 0,1").Transform.Rotation, h.Part("Mirror 3,2").Transform.Rotation);
-        Assert.Equal(new Vector3(5f, 0.4f, 3f), h.Part("Post").Transform.Position);
+        Assert.Equal(new Vector3(5f, 0.25f, 3f), h.Part("Post").Transform.Position);
 
         h.Host.Step();
         var hump = h.Part("Hump").GetComponent<BoxCollider>()!;
         Assert.True(hump.IsTrigger);
-        Assert.Equal(new Aabb(new Vector3(0, -0.25f, 2), new Vector3(4, 1.5f, 6)), hump.Bounds, new AabbNear());
+        Assert.Equal(new Aabb(new Vector3(0, -0.25f, 2), new Vector3(4, 0.9f, 6)), hump.Bounds, new AabbNear());
         Assert.True(h.Part("Void").GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(h.Part("Pond 3,0").Transform.Find("WaterVolume")!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
 
