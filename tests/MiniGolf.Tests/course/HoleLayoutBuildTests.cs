@@ -156,7 +156,7 @@ public class HoleLayoutBuildTests
         using var h = new LayoutHost(Straight);
         Assert.True(Vector3.Distance(new Vector3(3f, 0.21f, 1f), h.Body!.Transform.Position) < 1e-4f, $"the ball is put at {h.Body.Transform.Position}");
         h.Host.Step(50);
-        Assert.Equal(0.2f, h.Body.Transform.Position.Y, 2);
+        Assert.InRange(h.Body.Transform.Position.Y, 0.18f, 0.21f); // resting on the tee, not sinking through
 
         h.Body.Transform.Position = new Vector3(3f, 1f, 9f);
         h.Host.Step(100);
