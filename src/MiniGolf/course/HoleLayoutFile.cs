@@ -118,7 +118,7 @@ internal static class HoleLayoutFile
                     if (levelRows is not null && c < levelRows[r].Length && levelRows[r][c] != ' ' && levelRows[r][c] != '.')
                     {
                         char lc = levelRows[r][c];
-                        if (lc is < '0' or > '9') throw Fail(TileName(r, c, lc), "levels", $"a level is a digit 0 to 9, found '{lc}'");
+                        if (lc is < '0' or > '9') throw Fail(TileName(r, c, s), "levels", $"a level is a digit 0 to 9, found '{lc}'");
                         level = lc - '0';
                     }
                     _tiles[c, gz] = s switch
