@@ -27,9 +27,9 @@ namespace MiniGolf;
 ///     "00000",
 ///     "00000"
 ///   ],
-///   "tileSize": 2, "levelHeight": 0.5, "wallHeight": 0.8, "wallThickness": 0.3,
-///   "cupRadius": 0.7, "cupDepth": 1, "bankLevels": 1, "waterDepth": 1, "catchBelow": true,
-///   "turfColor": [0.2, 0.6, 0.22], "borderColor": [0.62, 0.42, 0.24],
+///   "tileSize": 2, "levelHeight": 0.25, "wallHeight": 0.5, "wallThickness": 0.3,
+///   "cupRadius": 0.4, "cupDepth": 0.5, "bankLevels": 1, "waterDepth": 0.5, "catchBelow": true,
+///   "turfColor": [0.24, 0.66, 0.26], "borderColor": [0.78, 0.5, 0.28],
 ///   "pieces": [
 ///     { "kind": "mirror", "at": [1, 2], "angle": 30 },
 ///     { "kind": "blade", "at": [3, 3], "rotateSpeed": 90 },
@@ -47,10 +47,16 @@ namespace MiniGolf;
 /// a drop-off. The tiles beside the cup are flat fairway at its level.
 /// </para>
 /// <para>
+/// The numbers shown are the defaults, sized for the course's ball of radius 0.2; the colours default
+/// to the course's registered "Turf" and "Wall" looks. "catchBelow" puts a volume under the whole course
+/// that sends a ball that leaves it back to its stroke's spot.
+/// </para>
+/// <para>
 /// Pieces (all optional fields have the defaults shown by the map symbols): "bumper" (at, radius, height;
 /// layer "PaperMache"), "mirror" (at, angle in degrees from north, length, thickness, height; layer
 /// "triangle"), "blade" (at, length, thickness, height, rotateSpeed; a spinning bar on the "Wall" layer),
-/// "hill" (from, to, height, friction, bounciness: a hill volume that gives the ball that material),
+/// "hill" (from, to, height, and either friction and bounciness or the name of a physics material,
+/// by default the course's "Hill": a hill volume that gives the ball that material),
 /// "water" and "outOfBounds" (from, to, height: volumes that put the ball back), and "prop" (name, at,
 /// height above the floor, rotation, scale, layer, box [x, y, z] for a box collider, trigger, color for
 /// a visible box, components: [{ "type", "fields" }]) for movers, spawners, gravity setters and the like.
