@@ -5,7 +5,8 @@ namespace MiniGolf;
 
 /// <summary>
 /// What the screen templates (Content/Templates) refer to by name, made in code: the game's fonts, the
-/// button pictures and their pushed-in looks, and the panels behind the screens; also lets scene files
+/// button pictures and their pushed-in looks, the panels behind the screens and the sounds (the score
+/// card's term sounds are the game's own effects); also lets scene files
 /// write achievement records as objects. The game calls <see cref="register"/> for each world before it
 /// loads a hole scene; calling it again changes nothing.
 /// </summary>
@@ -33,6 +34,7 @@ public static class MenuAssets
     {
         ArgumentNullException.ThrowIfNull(world);
         GameFonts.register(world);
+        GameSounds.register(world);
         var assets = world.Assets;
         add(assets, BUTTON, () => ButtonPictures.picture(BUTTON, 240, 72));
         add(assets, BUTTON_PRESSED, () => ButtonPictures.pressedPicture(BUTTON_PRESSED, 240, 72));
