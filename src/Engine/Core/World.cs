@@ -314,10 +314,11 @@ public sealed class World : IDisposable
 
     private void RunSequences()
     {
-        int count = _sequenceOwners.Count;
         var game = Clock.DeltaTime;
         var real = Clock.UnscaledDeltaTime;
-        for (int i = 0; i < count; i++)
+        // A sequence that one component starts from another's sequence begins in this same pass, as
+        // one started earlier in the frame does (and as a component's own further sequences do).
+        for (int i = 0; i < _sequenceOwners.Count; i++)
         {
             var c = _sequenceOwners[i];
             if (c.IsLive) c.ResumeSequences(game, real);
