@@ -54,5 +54,12 @@ public static class Program
     {
         GameContent.setUp(world, scenes);
         OnlinePlay.Configure(Net.Client, options, world.Settings, world.Log);
+        // A hole started from the command line is played alone, in the offline room of one, as after
+        // the main menu's single play (the next hole needs the connection manager of the main menu).
+        if ((options.StartScene ?? 0) > 0)
+        {
+            Net.Client.OfflineMode = true;
+            Net.Client.JoinRandomRoom();
+        }
     }
 }
