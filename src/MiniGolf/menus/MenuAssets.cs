@@ -23,6 +23,9 @@ public static class MenuAssets
     /// <summary>The dark, see-through panel behind a screen.</summary>
     public const string PANEL = "MenuPanel";
 
+    /// <summary>A wide, low panel like <see cref="PANEL"/>, for a row across the screen (the main menu's statistics).</summary>
+    public const string BAR = "MenuBar";
+
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
@@ -41,6 +44,7 @@ public static class MenuAssets
         add(assets, SMALL_BUTTON, () => ButtonPictures.picture(SMALL_BUTTON, 72, 72));
         add(assets, SMALL_BUTTON_PRESSED, () => ButtonPictures.pressedPicture(SMALL_BUTTON_PRESSED, 72, 72));
         add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 256, 256, 28f, PANEL_FILL, PANEL_BORDER, 3f));
+        add(assets, BAR, () => Texture.RoundedPanel(BAR, 640, 48, 16f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, STRIP, () => Texture.RoundedPanel(STRIP, 128, 32, 10f, STRIP_FILL, STRIP_FILL));
         SceneValueConverters.Register(readAchivement);
     }
