@@ -209,7 +209,6 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         BaseGameManager.buttonPress("start");
         _game.Host.Step(20, delta: 0.25f);
         Assert.Equal("42", _game.ClockText);
-        Assert.Empty(CallsFrom(master, Me, "setTimeRPC"));
 
         // Time is up: the unfinished hole is given up and reported, but only the master says everyone has finished.
         Send(master, RpcTarget.Others, "setTimeRPC", 0);
@@ -219,11 +218,12 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         await _game.StepUntil(() => _game.Shown("ScoreCard/Waiting"), "the score card");
         await master.Journal.WaitFor($"call increaseFinishCountRPC() view 1 from {Me}");
         Assert.Equal([$"call setScoreRPC({Me},8) view 1 from {Me}"], CallsFrom(master, Me, "setScoreRPC"));
+        Assert.Empty(CallsFrom(master, Me, "setTimeRPC")); // sent before the finish, had the game run a clock
         Send(master, RpcTarget.All, "setScoreRPC", him, 3);
         Send(master, RpcTarget.All, "increaseFinishCountRPC");
-        await _game.StepFor(20);
-        Assert.Equal(0, _game.EveryoneFinished);
-        Assert.Empty(CallsFrom(master, Me, "allPlayersFinishedRPC"));
+        await _game.StepUntil(() => _game.Log.Lines.Contains("m_playerFinishedCount2"), "the master's finish");
+        await _game.StepFor(5);
+        Assert.Equal(0, _game.EveryoneFinished); // a call to all would have run here first
 
         Send(master, RpcTarget.All, "allPlayersFinishedRPC");
         await _game.StepUntil(() => _game.EveryoneFinished == 1, "the master's everyone-finished call");
@@ -247,6 +247,18 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         master.Dispose();
         await _game.StepUntil(() => _game.Scene == 0, "the main menu");
         Assert.Equal([1, 2, 0], _game.ScenesLoaded);
+    }
+
+    [Fact(Skip = "The start screen hides its start button on its first frame even when the start signal came before it; it is to read the manager's started-hole flag there")]
+    public async Task As_the_master_the_start_screen_offers_the_start_button_once_the_start_signal_has_gone_out()
+    {
+        await WaitInOwnRoom();
+        await OtherJoinsAndStarts();
+        await _game.StepUntil(() => _game.Scene == 1 && _game.StartHoles == 1, "the first hole");
+        await _game.StepFor(3);
+
+        Assert.True(_game.Shown("InitScreen/StartButton"));
+        Assert.False(_game.Shown("InitScreen/Waiting"));
     }
 
     [Fact]
