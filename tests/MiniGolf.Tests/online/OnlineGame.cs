@@ -54,12 +54,29 @@ internal sealed class OnlineGame : IDisposable
     public MemorySettingsStore Settings { get; } = new();
     public static NetworkClient Client => Net.Client;
     public int Scene => World.Scenes.CurrentIndex;
-    public ConnectManager? Manager => ConnectManager.Instance;
+    public ConnectManager? Manager => Here(() => ConnectManager.Instance);
     /// <summary>The shot clock's text on the manager in use.</summary>
     public GuiText Clock => Manager!.GetComponentInChildren<GuiText>()!;
     public string ClockText => Clock.Text;
-    public BallScript Ball => World.FindWithTag("Player")!.GetComponent<BallScript>()!;
-    public GameScript Game => World.FindWithTag("Game")!.GetComponent<GameScript>()!;
+    public BallScript Ball => Here(() => World.FindWithTag("Player")!.GetComponent<BallScript>()!);
+    public GameScript Game => Here(() => World.FindWithTag("Game")!.GetComponent<GameScript>()!);
+
+    /// <summary>
+    /// Runs game code outside a frame. The game's world is current per thread, and an async test
+    /// goes on after an await on whichever thread it is given.
+    /// </summary>
+    public T Here<T>(Func<T> code)
+    {
+        World.MakeCurrent();
+        return code();
+    }
+
+    /// <summary>A touch button's command, as the button raises it.</summary>
+    public void Press(string command) => Here(() =>
+    {
+        BaseGameManager.buttonPress(command);
+        return 0;
+    });
 
     public IEnumerable<string> Warnings => Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Line);
 
@@ -96,6 +113,7 @@ internal sealed class OnlineGame : IDisposable
     {
         await StepUntil(Ball.isNotAiming, "the aim camera's glide");
         var ball = Ball;
+        World.MakeCurrent();
         ball.Transform.Rotation = EulerMath.LookRotation(Vector3.UnitZ, Vector3.UnitY);
         ball.m_currentPower = 1f;
         ball.fireBall(ball.ballForce);

@@ -55,7 +55,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     private async Task WaitInOwnRoom()
     {
         await _game.MenuReady();
-        BaseGameManager.buttonPress("Multiplayer");
+        _game.Press("Multiplayer");
         await _game.StepUntil(() => Client.CurrentRoom is { MaxPlayers: 2 }, "a room for two");
         Assert.True(Client.IsMasterClient);
     }
@@ -105,7 +105,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
 
         // This player starts (the start command, as the start button raises it) and holes out: the score
         // card waits for the other player, who has not finished.
-        BaseGameManager.buttonPress("start");
+        _game.Press("start");
         await _game.PlayIntoTheCup();
         await _game.StepUntil(() => _game.Shown("ScoreCard/Waiting"), "the score card");
         int myTotal = _game.Game.getTotalScore();
@@ -130,11 +130,11 @@ public sealed class OnlineMatchTests : IAsyncLifetime
 
         // The next hole: its shot clock counts 60 to 0 for everyone and then gives up the unfinished hole.
         int beforeHole2 = other.Journal.Lines.Count;
-        BaseGameManager.buttonPress("NextScene");
+        _game.Press("NextScene");
         await _game.StepUntil(() => _game.Scene == 2 && _game.StartHoles == 2, "the second hole");
         await other.Journal.WaitFor("scene 2");
         double clockStarted = _game.World.Clock.GameTime;
-        BaseGameManager.buttonPress("start");
+        _game.Press("start");
         await _game.StepUntil(() => _game.TimesUp == 1, "the shot clock to run out", delta: 0.25f);
         double clockRan = _game.World.Clock.GameTime - clockStarted;
         Assert.InRange(clockRan, 59.75, 60.5);
@@ -154,7 +154,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         Assert.Equal(1, _game.TimesUp);
 
         // The third hole starts with a fresh clock; the other player's connection drops while it runs.
-        BaseGameManager.buttonPress("NextScene");
+        _game.Press("NextScene");
         await _game.StepUntil(() => _game.Scene == 3 && _game.ClockText == "60", "the third hole's clock");
         _game.Host.Step(20, delta: 0.25f);
         Assert.Equal("55", _game.ClockText);
@@ -179,7 +179,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         await master.CreateRoomAsync(maxPlayers: 2);
         int him = master.Room!.LocalPlayerID;
         await _game.MenuReady();
-        BaseGameManager.buttonPress("Multiplayer");
+        _game.Press("Multiplayer");
         await _game.StepUntil(() => Client.CurrentRoom is { PlayerCount: 2 }, "the master's room");
         Assert.False(Client.IsMasterClient);
 
@@ -206,7 +206,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         // The master's clock shows here; the game runs none of its own.
         Send(master, RpcTarget.Others, "setTimeRPC", 42);
         await _game.StepUntil(() => _game.ClockText == "42", "the master's clock");
-        BaseGameManager.buttonPress("start");
+        _game.Press("start");
         _game.Host.Step(20, delta: 0.25f);
         Assert.Equal("42", _game.ClockText);
 
@@ -230,7 +230,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         await _game.StepFor(2);
         Assert.True(_game.Shown("ScoreCard/NextButton"));
         Assert.Equal("", _game.ClockText);
-        Assert.Equal(3, GolfManager.getOtherScore(him));
+        Assert.Equal(3, _game.Here(() => GolfManager.getOtherScore(him)));
 
         // The master moves on: the game follows to the next hole, whose start screen waits for the next signal.
         master.Transport.SetRoomScene(2);
@@ -262,18 +262,22 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Losing_the_service_in_a_hole_stops_the_clock_and_returns_to_the_main_menu()
+    public async Task A_dropped_connection_of_the_game_in_a_hole_stops_the_clock_and_returns_to_the_main_menu()
     {
+        // The game reaches the service through a cable that the test cuts; the other player is connected directly.
+        using var cable = new LoopbackCable(_server.HubAddress.Port);
+        Client.Settings = Client.Settings with { ServiceAddress = $"http://127.0.0.1:{cable.Port}{_server.HubAddress.AbsolutePath}" };
         await WaitInOwnRoom();
         await OtherJoinsAndStarts();
         await _game.StepUntil(() => _game.Scene == 1 && _game.StartHoles == 1, "the first hole");
         await _game.StepUntil(() => _game.ClockText == "60", "the shot clock");
         var clock = _game.Clock;
 
-        await _server.StopAsync();
+        cable.Cut();
 
         await _game.StepUntil(() => _game.Scene == 0, "the main menu");
         Assert.Equal("", clock.Text);
         Assert.Contains(_game.Warnings, w => w.Contains("connection to the service was lost", StringComparison.Ordinal));
+        Assert.Equal([1, 0], _game.ScenesLoaded);
     }
 }
