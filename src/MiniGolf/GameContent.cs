@@ -11,10 +11,11 @@ public static class GameContent
     /// <summary>Makes the game's component types nameable in scene files (once per process).</summary>
     public static void registerTypes() => ComponentTypes.RegisterAssembly(typeof(GameContent).Assembly);
 
-    /// <summary>Registers the fonts, the course pieces, the sounds and the music with a world.</summary>
+    /// <summary>Registers the fonts, the screens' pictures, the course pieces, the sounds and the music with a world.</summary>
     public static void registerAssets(World world)
     {
         GameFonts.register(world);
+        MenuAssets.register(world);
         CourseAssets.register(world);
         GameSounds.register(world);
     }
