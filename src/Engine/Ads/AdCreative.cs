@@ -8,5 +8,8 @@ public sealed record AdCreative(string Title, string Line, Texture? Picture = nu
 {
     public Color Accent { get; init; } = new(0.2f, 0.6f, 0.95f);
 
+    /// <summary>The line a banner has room for; the full line when not given.</summary>
+    public string? BannerLine { get; init; }
+
     public static readonly AdCreative Plain = new("Sponsored", "An ad from the house network");
 }

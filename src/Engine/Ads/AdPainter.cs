@@ -49,7 +49,7 @@ internal sealed class AdPainter
         Gui.Label(new Rect(x, r.Y + pad * 0.5f, textWidth, r.Height * 0.5f), creative.Title, _left);
         _leftSmall.FontSize = Size(r.Height * 0.24f);
         _leftSmall.Normal.TextColor = DimText;
-        Gui.Label(new Rect(x, r.Y + r.Height * 0.5f, textWidth, r.Height * 0.42f), test ? "Test ad - " + creative.Line : creative.Line, _leftSmall);
+        Gui.Label(new Rect(x, r.Y + r.Height * 0.5f, textWidth, r.Height * 0.42f), test ? "Test ad" : creative.BannerLine ?? creative.Line, _leftSmall);
     }
 
     private void DrawCard(AdNetwork network, AdCard card, AdCreative creative, int width, int height)

@@ -22,6 +22,7 @@ public static class AdPictures
         new(courseName(), "18 holes of mini-golf: tee off on hole 1 now", holePreview(world))
         {
             Accent = colour(world, "Flag", new Color(0.9f, 0.12f, 0.12f)),
+            BannerLine = "Tee off on 18 holes",
         };
 
     /// <summary>Hole 1 seen from above, the tee on the left and the cup towards the right.</summary>
