@@ -10,6 +10,11 @@ namespace MiniGolf;
 /// then HideBanner). With no command the operation is called once, at the component's first frame
 /// (the between-holes scene asks for its interstitial that way). Only operations the controller marks
 /// <see cref="SceneCallableAttribute"/> can be called; any other name is refused with a log line.
+/// <para>
+/// The between-holes scene asks for the waited interstitial with an object of its own, beside its
+/// loader; the controller, kept from the main menu, shows the pop-up and the ad over the next hole:
+/// <c>{ "name": "Interstitial", "components": [ { "type": "AdsCall", "fields": { "operation": "ShowSimpleAd" } } ] }</c>
+/// </para>
 /// </summary>
 public class AdsCall : Component
 {
