@@ -1,0 +1,402 @@
+using System.Numerics;
+using System.Reflection;
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// Turns a checked layout into scene objects under one root: the fairway floor (one mesh, one mesh
+/// collider), the border walls (boxes on the "Wall" layer), the cup tagged "Hole" with its trigger,
+/// ponds, bumpers, mirrors, blades, hill and water volumes, props, and a catch volume under the course.
+/// </summary>
+internal sealed class HoleBuilder
+{
+    // The course's registered surfaces ("Turf", "Wall", "Bumper", "Hill") are used when the world has them.
+    private static readonly PhysicMaterial TurfFallback = new("Turf", 0.6f, 0.6f, 0f);
+    private static readonly PhysicMaterial WallFallback = new("Wall", 0.1f, 0.1f, 0.5f);
+    private static readonly PhysicMaterial BumperFallback = new("Bumper", 0f, 0f, 0.6f);
+    private static readonly PhysicMaterial HillFallback = new("Hill", 1f, 1f, 0f);
+
+    private readonly HoleLayoutPlan _plan;
+    private readonly Transform _root;
+    private readonly World _world;
+    private readonly Material _turf, _border;
+    private readonly PhysicMaterial _turfSurface, _wallSurface, _bumperSurface;
+    private readonly HashSet<string> _missing = [];
+
+    private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
+    {
+        _plan = plan;
+        _root = root.Transform;
+        _world = root.World;
+        _turf = CourseLooks.Look(_world, "Turf", CourseLooks.Turf, plan.TurfColor);
+        _border = CourseLooks.Look(_world, "Wall", CourseLooks.Border, plan.BorderColor);
+        _turfSurface = CourseLooks.Surface(_world, "Turf", TurfFallback);
+        _wallSurface = CourseLooks.Surface(_world, "Wall", WallFallback);
+        _bumperSurface = CourseLooks.Surface(_world, "Bumper", BumperFallback);
+    }
+
+    public static void Build(HoleLayoutPlan plan, SceneObject root)
+    {
+        var b = new HoleBuilder(plan, root);
+        root.World.BeginBatch();
+        try
+        {
+            b.BuildFloor();
+            b.BuildWalls();
+            b.BuildCup();
+            b.BuildPonds();
+            foreach (var piece in plan.Pieces) b.BuildPiece(piece);
+            if (plan.CatchBelow) b.BuildCatch();
+        }
+        finally
+        {
+            root.World.EndBatch();
+        }
+    }
+
+    /// <summary>Where the ball sits on the tee (its lowest point on the floor), in the root's space.</summary>
+    public static Vector3 TeeSpot(HoleLayoutPlan plan) => plan.TileCentre(plan.Tee.X, plan.Tee.Z);
+
+    /// <summary>Centre of the cup's opening, in the root's space.</summary>
+    public static Vector3 CupSpot(HoleLayoutPlan plan) => plan.TileCentre(plan.Cup.X, plan.Cup.Z);
+
+    private SceneObject Child(string name, Transform? parent = null, int layer = Layers.Default)
+    {
+        var o = _world.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.SetParent(parent ?? _root, false);
+        return o;
+    }
+
+    private static void Look(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+
+    private SceneObject Box(string name, Transform parent, Vector3 centre, Vector3 size, int layer, Material? look, PhysicMaterial? material = null, bool trigger = false)
+    {
+        var o = Child(name, parent, layer);
+        o.Transform.LocalPosition = centre;
+        if (look is not null) Look(o, MeshBuilder.Box(size), look);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        c.Material = material;
+        return o;
+    }
+
+    // ---- floor ----
+
+    private void BuildFloor()
+    {
+        var floor = Child("Fairway");
+        var mesh = FloorMesh.Build(_plan);
+        Look(floor, mesh, _turf);
+        var collider = floor.AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        collider.Material = _turfSurface;
+
+        // a ground sheet under the course, to look at only
+        float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
+        var ground = Child("Ground");
+        ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
+        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe));
+    }
+
+    private int LowestLevel()
+    {
+        int low = 0;
+        for (int gx = 0; gx < _plan.Columns; gx++)
+            for (int gz = 0; gz < _plan.Rows; gz++)
+                if (_plan.At(gx, gz).IsCourse) low = Math.Min(low, _plan.CornerLevels(gx, gz).Min());
+        return low;
+    }
+
+    // ---- walls ----
+
+    private readonly record struct Strip(Compass Side, int Line, int Bottom, int Top);
+
+    private void BuildWalls()
+    {
+        var walls = Child("Walls", layer: Layers.Wall);
+        float T = _plan.TileSize, t = _plan.WallThickness, LH = _plan.LevelHeight;
+        // Bottoms and tops in levels; a wall stands from half a unit under the floor to wallHeight over its highest corner.
+        var runs = new Dictionary<Strip, List<int>>();
+        for (int gx = -1; gx <= _plan.Columns; gx++)
+            for (int gz = -1; gz <= _plan.Rows; gz++)
+            {
+                if (_plan.At(gx, gz).IsCourse || _plan.At(gx, gz).Kind == TileKind.Block) continue;
+                foreach (var side in new[] { Compass.North, Compass.East, Compass.South, Compass.West })
+                {
+                    var (nx, nz) = Step(gx, gz, side);
+                    if (!_plan.At(nx, nz).IsCourse) continue;
+                    var corners = _plan.CornerLevels(nx, nz);
+                    var (e0, e1) = HoleLayoutFile.EdgeLevels(_plan, nx, nz, HoleLayoutFile.Opposite(side));
+                    // a pond's border stands as high as the fairway round it, not its bed
+                    var key = new Strip(side, side is Compass.North or Compass.South ? gz : gx, corners.Min(), Math.Max(Math.Max(e0, e1), _plan.At(nx, nz).Level));
+                    if (!runs.TryGetValue(key, out var cells)) runs[key] = cells = [];
+                    cells.Add(side is Compass.North or Compass.South ? gx : gz);
+                }
+            }
+        int n = 0;
+        foreach (var (key, cells) in runs)
+        {
+            cells.Sort();
+            for (int i = 0; i < cells.Count;)
+            {
+                int j = i;
+                while (j + 1 < cells.Count && cells[j + 1] == cells[j] + 1) j++;
+                float from = cells[i] * T, to = (cells[j] + 1) * T;
+                float bottom = key.Bottom * LH - 0.5f, top = key.Top * LH + _plan.WallHeight;
+                float along = (from + to) / 2, length = to - from;
+                // the strip lies inside the empty tile, against the edge it shares with the fairway
+                float across = key.Side switch
+                {
+                    Compass.North => (key.Line + 1) * T - t / 2,
+                    Compass.South => key.Line * T + t / 2,
+                    Compass.East => (key.Line + 1) * T - t / 2,
+                    _ => key.Line * T + t / 2,
+                };
+                bool ns = key.Side is Compass.North or Compass.South;
+                var centre = ns ? new Vector3(along, (bottom + top) / 2, across) : new Vector3(across, (bottom + top) / 2, along);
+                var size = ns ? new Vector3(length, top - bottom, t) : new Vector3(t, top - bottom, length);
+                Box($"Wall {n++}", walls.Transform, centre, size, Layers.Wall, _border, _wallSurface);
+                i = j + 1;
+            }
+        }
+        BuildCornerPosts(walls.Transform);
+        BuildBlocks(walls.Transform);
+    }
+
+    /// <summary>Fills the square at an outer corner of the fairway, where two walls end without meeting.</summary>
+    private void BuildCornerPosts(Transform walls)
+    {
+        float T = _plan.TileSize, t = _plan.WallThickness, LH = _plan.LevelHeight;
+        int n = 0;
+        for (int px = 0; px <= _plan.Columns; px++)
+            for (int pz = 0; pz <= _plan.Rows; pz++)
+                for (int q = 0; q < 4; q++)
+                {
+                    // the tile on quadrant q of the point, and the one diagonally across
+                    int dx = q is 1 or 2 ? 0 : -1, dz = q is 2 or 3 ? 0 : -1;
+                    var (ax, az) = (px + dx, pz + dz);
+                    var (cx, cz) = (px - 1 - dx, pz - 1 - dz);
+                    var d = _plan.At(ax, az);
+                    var c = _plan.At(cx, cz);
+                    if (d.IsCourse || d.Kind == TileKind.Block || !c.IsCourse) continue;
+                    if (_plan.At(cx, az).IsCourse || _plan.At(ax, cz).IsCourse) continue;
+                    var corners = _plan.CornerLevels(cx, cz);
+                    float bottom = corners.Min() * LH - 0.5f, top = Math.Max(corners.Max(), c.Level) * LH + _plan.WallHeight;
+                    float x = px * T + (dx == 0 ? t / 2 : -t / 2), z = pz * T + (dz == 0 ? t / 2 : -t / 2);
+                    Box($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t), Layers.Wall, _border, _wallSurface);
+                }
+    }
+
+    private void BuildBlocks(Transform walls)
+    {
+        float T = _plan.TileSize, LH = _plan.LevelHeight;
+        for (int gx = 0; gx < _plan.Columns; gx++)
+            for (int gz = 0; gz < _plan.Rows; gz++)
+            {
+                var b = _plan.At(gx, gz);
+                if (b.Kind != TileKind.Block) continue;
+                int low = b.Level, high = b.Level;
+                foreach (var (dx, dz) in HoleLayoutFile.Sides)
+                    if (_plan.At(gx + dx, gz + dz).IsCourse)
+                    {
+                        var c = _plan.CornerLevels(gx + dx, gz + dz);
+                        low = Math.Min(low, c.Min());
+                        high = Math.Max(high, c.Max());
+                    }
+                float bottom = low * LH - 0.5f, top = high * LH + _plan.WallHeight;
+                Box($"Block {gx},{gz}", walls, new Vector3((gx + 0.5f) * T, (bottom + top) / 2, (gz + 0.5f) * T), new Vector3(T, top - bottom, T),
+                    Layers.Wall, _border, _wallSurface);
+            }
+    }
+
+    private static (int, int) Step(int gx, int gz, Compass side) => side switch
+    {
+        Compass.North => (gx, gz + 1),
+        Compass.South => (gx, gz - 1),
+        Compass.East => (gx + 1, gz),
+        _ => (gx - 1, gz),
+    };
+
+    // ---- the cup ----
+
+    private void BuildCup()
+    {
+        var cup = Child("Cup");
+        cup.Tag = "Hole";
+        cup.Transform.LocalPosition = CupSpot(_plan);
+        float r = _plan.CupRadius, depth = _plan.CupDepth;
+        // the trigger sits at the bottom of the cup: a ball only reaches it by dropping in
+        var trigger = Child("CupTrigger", cup.Transform);
+        trigger.Transform.LocalPosition = new Vector3(0, -depth * 0.84f, 0);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = new Vector3(r * 1.5f, depth * 0.32f, r * 1.5f);
+        box.IsTrigger = true;
+        AddOptional(trigger, "VictoryTrigger");
+
+        // a dark liner just inside the cup's wall, to look at only
+        var liner = Child("Liner", cup.Transform);
+        liner.Transform.LocalPosition = new Vector3(0, -depth * 0.52f, 0);
+        Look(liner, MeshBuilder.Cylinder(r * 0.97f, depth * 0.94f, 32), CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
+    }
+
+    // ---- ponds ----
+
+    private void BuildPonds()
+    {
+        float T = _plan.TileSize, LH = _plan.LevelHeight;
+        var water = CourseLooks.Look(_world, "Water", CourseLooks.Water);
+        for (int gx = 0; gx < _plan.Columns; gx++)
+            for (int gz = 0; gz < _plan.Rows; gz++)
+            {
+                var w = _plan.At(gx, gz);
+                if (w.Kind != TileKind.Water) continue;
+                float bed = (w.Level - _plan.WaterLevels) * LH, surface = w.Level * LH - 0.3f * _plan.WaterLevels * LH;
+                var pond = Child($"Pond {gx},{gz}", layer: Layers.Water);
+                pond.Transform.LocalPosition = new Vector3((gx + 0.5f) * T, surface, (gz + 0.5f) * T);
+                Look(pond, MeshBuilder.Plane(T, T), water);
+                // the volume fills the pond up to its surface
+                var volume = Child("WaterVolume", pond.Transform, Layers.Water);
+                volume.Transform.LocalPosition = new Vector3(0, (bed - surface) / 2, 0);
+                var box = volume.AddComponent<BoxCollider>();
+                box.Size = new Vector3(T, surface - bed, T);
+                box.IsTrigger = true;
+                AddOptional(volume, "WaterTrigger");
+            }
+    }
+
+    private void BuildCatch()
+    {
+        float T = _plan.TileSize, low = LowestLevel() * _plan.LevelHeight;
+        var below = Child("OutOfBounds");
+        below.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low - 6f, _plan.Rows * T / 2);
+        var box = below.AddComponent<BoxCollider>();
+        box.Size = new Vector3(_plan.Columns * T + 60, 4f, _plan.Rows * T + 60);
+        box.IsTrigger = true;
+        AddOptional(below, "WaterTrigger");
+    }
+
+    // ---- pieces ----
+
+    private void BuildPiece(PiecePlan p)
+    {
+        switch (p.Kind)
+        {
+            case PieceKind.Bumper:
+                {
+                    var o = Child(p.Name, layer: Layers.PaperMache);
+                    o.Transform.LocalPosition = p.Position + new Vector3(0, p.Size.Y / 2, 0);
+                    var mesh = MeshBuilder.Cylinder(p.Size.X, p.Size.Y, 24);
+                    Look(o, mesh, CourseLooks.Lit("Bumper post", CourseLooks.Bumper));
+                    var c = o.AddComponent<MeshCollider>();
+                    c.Mesh = mesh;
+                    c.Material = _bumperSurface;
+                    break;
+                }
+            case PieceKind.Mirror:
+                {
+                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2, 0), p.Size, Layers.Triangle, CourseLooks.Look(_world, "Bumper", CourseLooks.Mirror), _bumperSurface);
+                    o.Transform.LocalRotation = EulerMath.FromEuler(0, p.Rotation.Y, 0);
+                    break;
+                }
+            case PieceKind.Blade:
+                {
+                    // the blade spins about its forward axis, so forward points up
+                    var size = new Vector3(p.Size.X, p.Size.Z, p.Size.Y);
+                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2 + 0.05f, 0), size, Layers.Wall, CourseLooks.Lit("Blade", CourseLooks.Blade), _wallSurface);
+                    o.Transform.LocalRotation = EulerMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+                    AddComponents(o, p, ("rotateSpeed", p.Speed));
+                    break;
+                }
+            case PieceKind.Hill:
+            case PieceKind.Water:
+            case PieceKind.OutOfBounds:
+                {
+                    var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2, 0), p.Size, p.Layer, null, trigger: true);
+                    if (p.Color is { } col)
+                    {
+                        var sheet = Child("Surface", o.Transform, p.Layer);
+                        sheet.Transform.LocalPosition = new Vector3(0, 0.3f - p.Size.Y / 2, 0);
+                        Look(sheet, MeshBuilder.Plane(p.Size.X, p.Size.Z), CourseLooks.Lit(p.Name, col));
+                    }
+                    if (p.Components.Count == 0) NoteMissing(p.Kind == PieceKind.Hill ? "HillTrigger" : "WaterTrigger");
+                    var hill = p.Material ?? (p.MaterialName is { } n && _world.Assets.TryGet<PhysicMaterial>(n, out var named) ? named : HillFallback);
+                    AddComponents(o, p, ("hillPhysXMat", p.Kind == PieceKind.Hill ? hill : null));
+                    break;
+                }
+            default:
+                {
+                    var o = Child(p.Name, layer: p.Layer);
+                    o.Transform.LocalPosition = p.Position;
+                    o.Transform.LocalRotation = EulerMath.FromEuler(p.Rotation.X, p.Rotation.Y, p.Rotation.Z);
+                    o.Transform.LocalScale = p.Scale;
+                    if (p.HasBox)
+                    {
+                        var c = o.AddComponent<BoxCollider>();
+                        c.Size = p.Size;
+                        c.IsTrigger = p.IsTrigger;
+                        if (p.Color is { } col) Look(o, MeshBuilder.Box(p.Size), CourseLooks.Lit(p.Name, col));
+                    }
+                    AddComponents(o, p);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>Adds the piece's components with their field values; <paramref name="preset"/> values go to members of those names where the component has them.</summary>
+    private void AddComponents(SceneObject o, PiecePlan p, params (string Name, object? Value)[] preset)
+    {
+        foreach (var plan in p.Components)
+        {
+            var component = o.AddComponent(plan.Type);
+            foreach (var (name, value) in preset)
+                if (value is not null && Member(plan.Type, name) is { } m) Set(component, m, value);
+            foreach (var f in plan.Fields)
+            {
+                if (f.ObjectName is null) { Set(component, f.Member, f.Value); continue; }
+                var target = _world.Find(f.ObjectName);
+                var type = f.Member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)f.Member).PropertyType;
+                object? value = target is null ? null
+                    : type == typeof(SceneObject) ? target
+                    : type == typeof(Transform) ? target.Transform
+                    : target.GetComponent(type);
+                if (value is null) _world.Log.Warning($"{_plan.File}: {p.Label}: {plan.Type.Name}.{f.Name} names \"{f.ObjectName}\", which is not in the scene; left unset.");
+                else Set(component, f.Member, value);
+            }
+        }
+    }
+
+    private void AddOptional(SceneObject o, string type)
+    {
+        if (ComponentTypes.TryFind(type, out var t, out _)) o.AddComponent(t);
+        else NoteMissing(type);
+    }
+
+    private void NoteMissing(string type)
+    {
+        if (_missing.Add(type)) _world.Log.Warning($"{_plan.File}: there is no {type} component yet; its volumes are built without it.");
+    }
+
+    private static MemberInfo? Member(Type type, string name) =>
+        (MemberInfo?)type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        ?? type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    private static void Set(object target, MemberInfo member, object? value)
+    {
+        if (member is FieldInfo f)
+        {
+            if (value is null || f.FieldType.IsInstanceOfType(value)) f.SetValue(target, value);
+        }
+        else if (member is PropertyInfo p && p.SetMethod is not null)
+        {
+            if (value is null || p.PropertyType.IsInstanceOfType(value)) p.SetValue(target, value);
+        }
+    }
+}
