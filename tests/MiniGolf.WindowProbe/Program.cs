@@ -14,7 +14,11 @@ public static class Program
         try
         {
             var options = CommandLine.Parse(args);
-            using var host = new WindowHost(options, new SceneList().Add("aim hole", AimHoleScene.Build));
+            // "ads-banner", "ads-interstitial" or "ads-rewarded" show the ad layer over the main menu's look
+            var scene = options.Command is { } mode && mode.StartsWith("ads", StringComparison.Ordinal)
+                ? new SceneList().Add("ads", w => AdScene.Build(w, mode))
+                : new SceneList().Add("aim hole", AimHoleScene.Build);
+            using var host = new WindowHost(options, scene);
             host.LoadStartScene();
             host.Run();
             return 0;

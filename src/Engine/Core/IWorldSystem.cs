@@ -18,6 +18,12 @@ public interface IWorldSystem
     /// <summary>Before drawing, with the fraction of a fixed step that has gone by since the last one.</summary>
     void OnBeforeDraw(World world, float interpolation) { }
 
+    /// <summary>
+    /// In every immediate-mode GUI pass, after every component's GUI callback: a layer that draws over
+    /// the whole game (the ad layer) draws here. <see cref="Gui.CurrentEventType"/> tells the pass.
+    /// </summary>
+    void OnGui(World world) { }
+
     /// <summary>After the components of the old scene have been destroyed and before the new scene is built.</summary>
     void OnSceneUnloaded(World world) { }
 }

@@ -265,11 +265,16 @@ public sealed class World : IDisposable
         CompactLists();
     }
 
-    /// <summary>Calls every live component's GUI callback for one GUI event; the backend runs the passes.</summary>
+    /// <summary>
+    /// Calls every live component's GUI callback for one GUI event, then the systems' (see
+    /// <see cref="IWorldSystem.OnGui"/>); the backend runs the passes.
+    /// </summary>
     public void RunGuiPass(GuiEventType eventType)
     {
         Gui.CurrentEventType = eventType;
         RunList(_guiList, static c => c.CallGui());
+        // engine layers that draw over the game come last, so they are drawn on top
+        foreach (var s in _systems) s.OnGui(this);
     }
 
     private void RunFixedSteps()

@@ -21,13 +21,15 @@ public sealed class InputState
     private Vector2 _mouseDelta;
     private float _scroll;
     private bool _reset;
+    private bool _blocked;
 
     public InputState(bool touchDrivesMouse) => TouchDrivesMouse = touchDrivesMouse;
 
     public bool TouchDrivesMouse { get; }
     public Vector2 MousePosition { get; private set; }
-    public IReadOnlyList<Touch> Touches => _touches;
-    public int TouchCount => _touches.Count;
+    /// <summary>The fingers on the screen this frame; none while the input is blocked (see <see cref="BlockForFrame"/>).</summary>
+    public IReadOnlyList<Touch> Touches => _blocked ? [] : _touches;
+    public int TouchCount => _blocked ? 0 : _touches.Count;
     public bool CursorLocked { get; set; }
 
     public bool GetMouseButton(int button) => !_reset && InRange(button) && _held[button];
@@ -48,7 +50,7 @@ public sealed class InputState
         }
     }
 
-    public Touch GetTouch(int index) => _touches[index];
+    public Touch GetTouch(int index) => _blocked ? throw new ArgumentOutOfRangeException(nameof(index), "The input is blocked this frame: there are no touches.") : _touches[index];
 
     /// <summary>
     /// A named axis: "Mouse X", "Mouse Y" (mouse movement), "Mouse ScrollWheel", "Horizontal" and
@@ -75,12 +77,26 @@ public sealed class InputState
     /// </summary>
     public void ResetInputAxes() => _reset = true;
 
+    /// <summary>
+    /// Hides all of this frame's input from the game, touches included, for the rest of the frame: a
+    /// layer over the game (a full-window ad) that has read what it needs calls it. Only the engine can.
+    /// </summary>
+    internal void BlockForFrame()
+    {
+        _reset = true;
+        _blocked = true;
+    }
+
+    /// <summary>True once <see cref="BlockForFrame"/> has hidden this frame's input.</summary>
+    public bool IsBlocked => _blocked;
+
     internal void BeginFrame(IInputSource source)
     {
         Array.Copy(_held, _prevHeld, 3);
         _prevKeys.Clear();
         _prevKeys.UnionWith(_keysHeld);
         _reset = false;
+        _blocked = false;
 
         _raw.Clear();
         source.Poll(_raw);
