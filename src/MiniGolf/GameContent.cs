@@ -31,6 +31,7 @@ public static class GameContent
     /// <summary>Registers the fonts, the course pieces, the menu pictures, the sounds and the music with a world.</summary>
     public static void registerAssets(World world)
     {
+        registerTypes();
         GameFonts.register(world);
         CourseAssets.register(world);
         MenuAssets.register(world);

@@ -139,6 +139,7 @@ public class HoleScreensTests
     [Fact]
     public void Online_on_the_master_client_the_start_button_shows_at_once_as_the_start_signal_came_before_the_screens_first_frame()
     {
+        GameContent.registerTypes();
         var loader = new SceneFileLoader(Path.Combine(AppContext.BaseDirectory, "Content"));
         bool startedBeforeFirstFrame = false;
         using var match = new MatchHost(hole: (_, w) =>

@@ -249,7 +249,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         Assert.Equal([1, 2, 0], _game.ScenesLoaded);
     }
 
-    [Fact(Skip = "The start screen hides its start button on its first frame even when the start signal came before it; it is to read the manager's started-hole flag there")]
+    [Fact]
     public async Task As_the_master_the_start_screen_offers_the_start_button_once_the_start_signal_has_gone_out()
     {
         await WaitInOwnRoom();
