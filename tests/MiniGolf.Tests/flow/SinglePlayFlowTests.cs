@@ -18,7 +18,8 @@ public class SinglePlayFlowTests
     [InlineData(false)]
     public void The_course_runs_from_the_menu_over_both_holes_to_the_menu_or_the_results_as_practice_mode_says(bool practice)
     {
-        using var g = new GameFlow(course: ["hole01", "hole02"]);
+        // ads off: an interstitial between the holes would cover the score card's buttons
+        using var g = new GameFlow(course: ["hole01", "hole02"], settings: s => s.SetInt(AdsCallingScript.K_NO_ADS, 1));
         g.Host.Step(2);
         Assert.NotNull(ConnectManager.Instance);
         Assert.Equal(2, GameScript.HOLES_PER_COURSE);
