@@ -112,7 +112,7 @@ public sealed class AutoPlayer
             check = check with { Par = game.getPar(), Limit = game.maxNomStrokes };
             tee = first.BallPosition;
             map = CourseMap.Survey(first.World, first.Ball.SceneObject, first.Cup.Transform.Position, BallRadius(first.Ball));
-            Progress?.Invoke($"{name}: the course as surveyed, north up (digits: tens of units to the cup along the course; '#' no room for the ball; 'w' water; '.' no way to the cup)\n" + map.Render());
+            Progress?.Invoke($"{name}: the course as surveyed, north up (digits: tens of units to the cup along the course; '#' no room for the ball; 'w' water; '.' out of reach or no way to the cup)\n" + map.Render());
         }
 
         var shots = new List<Shot>();
@@ -153,7 +153,7 @@ public sealed class AutoPlayer
         StrokeEnd.Holed => -1f,
         StrokeEnd.Rest => map.DistanceToCup(r.Position),
         StrokeEnd.Water => map.DistanceToCup(from) + WATER_COST,
-        _ => CourseMap.FAR * 2,
+        _ => CourseMap.FAR * 10,
     };
 
     /// <summary>Tries candidate shots from <paramref name="from"/>; every one tried, best first.</summary>
@@ -237,6 +237,7 @@ public sealed class AutoPlayer
             float score = Score(map, from, result);
             if (best is null || score < best.Value.Score) best = (c.Shot, result, score);
             if (c.Result.End == StrokeEnd.Holed ? result.End == StrokeEnd.Holed : score <= c.Score + CONFIRM_SLACK) break;
+            Progress?.Invoke(FormattableString.Invariant($"  {c.Shot} played after the strokes so far ended {result.End} at {score:0.0} instead of {c.Result.End} at {c.Score:0.0}"));
         }
         return best is { } b ? (b.Shot, b.Result) : (candidates[0].Shot, candidates[0].Result);
     }

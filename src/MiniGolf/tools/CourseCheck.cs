@@ -4,7 +4,7 @@ using MiniGolf.Engine;
 namespace MiniGolf;
 
 /// <summary>
-/// The course check for course authors: <c>MiniGolf check-course [SCENE...] [--screenshots DIR] [--verbose]</c>.
+/// The course check for course authors: <c>MiniGolf check-course [SCENE...] [--screenshots DIR] [--verbose] [--content DIR]</c>.
 /// Every hole scene of the scene list (or the scenes given by index) is played headless to the cup by
 /// the <see cref="AutoPlayer"/>, through the game's own hole controller, ball and triggers, and one line
 /// per hole gives the hole, its par, the strokes taken and whether it was holed within the stroke limit.
@@ -12,40 +12,56 @@ namespace MiniGolf;
 /// is 0 only when every hole was holed within the limit; a hole that cannot be, or that fails to load,
 /// makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
+/// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
+/// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/).
 /// </summary>
 public static class CourseCheck
 {
     public const string COMMAND = "check-course";
 
     /// <summary>Runs the check as the command line asks; the process's exit code.</summary>
-    public static int run(CommandLine options, TextWriter output, string? contentFolder = null)
+    public static int run(CommandLine options, TextWriter output)
     {
-        SceneList scenes;
-        try
-        {
-            scenes = GameContent.loadSceneList(contentFolder);
-        }
-        catch (SceneFileException e)
-        {
-            output.WriteLine("The scene list cannot be read: " + e.Message);
-            return 1;
-        }
-
         var indices = new List<int>();
         bool verbose = false;
-        foreach (var arg in options.Rest)
+        string? contentFolder = null;
+        var rest = options.Rest;
+        for (int i = 0; i < rest.Count; i++)
         {
+            var arg = rest[i];
             if (arg == "--verbose") verbose = true;
+            else if (arg == "--content" && i + 1 < rest.Count) contentFolder = rest[++i];
             else if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) indices.Add(n);
             else
             {
-                output.WriteLine($"{COMMAND}: '{arg}' is neither a scene index nor --verbose.");
+                output.WriteLine($"{COMMAND}: '{arg}' is not a scene index, --verbose or --content DIR.");
                 return 2;
             }
         }
-        var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null);
-        if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output);
-        return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
+
+        // a content folder of its own brings its own layouts
+        var layouts = HoleLayout.LayoutFolder;
+        if (contentFolder is not null) HoleLayout.LayoutFolder = Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        try
+        {
+            SceneList scenes;
+            try
+            {
+                scenes = GameContent.loadSceneList(contentFolder);
+            }
+            catch (SceneFileException e)
+            {
+                output.WriteLine("The scene list cannot be read: " + e.Message);
+                return 1;
+            }
+            var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null);
+            if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output);
+            return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
+        }
+        finally
+        {
+            HoleLayout.LayoutFolder = layouts;
+        }
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public sealed class CourseMap
     private readonly bool[] _open;
     private readonly bool[] _water;
     private readonly float[] _distance;
+    private readonly bool[] _reachable;
 
     private CourseMap(float x0, float z0, int nx, int nz)
     {
@@ -45,6 +46,7 @@ public sealed class CourseMap
         _open = new bool[nx * nz];
         _water = new bool[nx * nz];
         _distance = new float[nx * nz];
+        _reachable = new bool[nx * nz];
         Array.Fill(_floor, float.NaN);
         Array.Fill(_distance, float.PositiveInfinity);
     }
@@ -59,7 +61,11 @@ public sealed class CourseMap
     /// <summary>Open grid points (a ball fits, no water).</summary>
     public int OpenPoints => _open.Count(o => o);
 
-    /// <summary>Surveys the running world's course: <paramref name="ball"/> and moving things are left out; distances are to <paramref name="cup"/>.</summary>
+    /// <summary>
+    /// Surveys the running world's course: <paramref name="ball"/> and moving things are left out;
+    /// distances are to <paramref name="cup"/>, and only points the ball can reach from where it is now
+    /// (the tee) count (not the tops of walls and blocks, nor ground outside the course).
+    /// </summary>
     public static CourseMap Survey(World world, SceneObject ball, Vector3 cup, float ballRadius)
     {
         world.MakeCurrent();
@@ -113,7 +119,7 @@ public sealed class CourseMap
             map._open[n] = !blocked;
         }
 
-        map.FindDistances(ballRadius);
+        map.FindDistances(ballRadius, ball.Transform.Position);
         return map;
     }
 
@@ -139,7 +145,7 @@ public sealed class CourseMap
             && h.Collider.AttachedRigidbody is null && h.SceneObject.GetComponentInParent<SpinBlade>() is null);
     }
 
-    private void FindDistances(float ballRadius)
+    private void FindDistances(float ballRadius, Vector3 tee)
     {
         // moves into each point, found once: for the search backwards from the cup
         var into = new List<int>[_nx * _nz];
@@ -156,14 +162,34 @@ public sealed class CourseMap
             }
         }
 
-        var queue = new PriorityQueue<int, float>();
-        float cupReach = CourseAssets.CUP_RADIUS + CELL;
-        for (int n = 0; n < _distance.Length; n++)
+        // the points the ball can get to from the tee
+        var outOf = new List<int>[_nx * _nz];
+        for (int m = 0; m < into.Length; m++)
+            if (into[m] is { } sources)
+                foreach (int n in sources) (outOf[n] ??= []).Add(m);
+        // (and from the cup, for the part of a hole that only a bank off a mirror or a wall leads into)
+        var pending = new Stack<int>();
+        foreach (int n in SeedsAround(Cup).Append(NearestOpen(tee)))
         {
-            if (float.IsNaN(_floor[n]) || _water[n]) continue;
-            var p = PointOnFloor(n);
-            float flat = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(Cup.X, Cup.Z));
-            if (flat > cupReach) continue;
+            if (n < 0 || _reachable[n]) continue;
+            _reachable[n] = true;
+            pending.Push(n);
+        }
+        while (pending.TryPop(out int n))
+        {
+            if (outOf[n] is not { } targets) continue;
+            foreach (int m in targets)
+            {
+                if (_reachable[m]) continue;
+                _reachable[m] = true;
+                pending.Push(m);
+            }
+        }
+
+        var queue = new PriorityQueue<int, float>();
+        foreach (int n in SeedsAround(Cup))
+        {
+            float flat = FlatDistance(PointOnFloor(n), Cup);
             _distance[n] = flat;
             queue.Enqueue(n, flat);
         }
@@ -189,37 +215,80 @@ public sealed class CourseMap
         return k * _nx + i;
     }
 
-    /// <summary>The nearest point to <paramref name="p"/> with a known way to the cup, within <paramref name="reach"/> units; -1 if none.</summary>
-    private int NearestReaching(Vector3 p, float reach = 1f)
+    private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>The points at the cup's opening and round its rim.</summary>
+    private IEnumerable<int> SeedsAround(Vector3 cup)
     {
-        IndexOf(p, out int ci, out int ck);
+        float reach = CourseAssets.CUP_RADIUS + CELL;
+        IndexOf(cup, out int ci, out int ck);
         int r = (int)MathF.Ceiling(reach / CELL);
-        int best = -1;
-        float bestScore = float.PositiveInfinity;
         for (int k = ck - r; k <= ck + r; k++)
         for (int i = ci - r; i <= ci + r; i++)
         {
             if (i < 0 || k < 0 || i >= _nx || k >= _nz) continue;
             int n = k * _nx + i;
-            if (!float.IsFinite(_distance[n])) continue;
+            if (float.IsNaN(_floor[n]) || _water[n] || FlatDistance(Point(i, k), cup) > reach) continue;
+            yield return n;
+        }
+    }
+
+    private int NearestOpen(Vector3 p)
+    {
+        IndexOf(p, out int ci, out int ck);
+        int best = -1;
+        float bestOff = float.PositiveInfinity;
+        for (int k = ck - 4; k <= ck + 4; k++)
+        for (int i = ci - 4; i <= ci + 4; i++)
+        {
+            if (i < 0 || k < 0 || i >= _nx || k >= _nz) continue;
+            int n = k * _nx + i;
+            if (!_open[n]) continue;
             var q = Point(i, k);
             float off = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
-            if (off > reach) continue;
-            float score = off + _distance[n];
-            if (score < bestScore)
+            if (off < bestOff)
             {
-                bestScore = score;
+                bestOff = off;
                 best = n;
             }
         }
         return best;
     }
 
-    /// <summary>Distance from <paramref name="p"/> to the cup along the course; <see cref="FAR"/> when no way is known.</summary>
+    /// <summary>
+    /// The open point nearest to <paramref name="p"/> (the ball's centre is never closer to a wall than its
+    /// radius, so that point is on the ball's side of any wall or mirror), if the cup can be reached from
+    /// it; -1 if not, or if there is no open point within <paramref name="reach"/> units.
+    /// </summary>
+    private int NearestReaching(Vector3 p, float reach = 0.75f)
+    {
+        IndexOf(p, out int ci, out int ck);
+        int r = (int)MathF.Ceiling(reach / CELL);
+        int best = -1;
+        float bestOff = float.PositiveInfinity;
+        for (int k = ck - r; k <= ck + r; k++)
+        for (int i = ci - r; i <= ci + r; i++)
+        {
+            if (i < 0 || k < 0 || i >= _nx || k >= _nz) continue;
+            int n = k * _nx + i;
+            if (!_open[n] && !float.IsFinite(_distance[n])) continue;
+            var q = Point(i, k);
+            float off = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
+            if (off > reach || off >= bestOff) continue;
+            bestOff = off;
+            best = n;
+        }
+        return best >= 0 && _reachable[best] && float.IsFinite(_distance[best]) ? best : -1;
+    }
+
+    /// <summary>
+    /// Distance from <paramref name="p"/> to the cup along the course; when no way is known (only a bank
+    /// shot leads on), <see cref="FAR"/> plus the straight distance.
+    /// </summary>
     public float DistanceToCup(Vector3 p)
     {
         int n = NearestReaching(p);
-        if (n < 0) return FAR;
+        if (n < 0) return FAR + FlatDistance(p, Cup);
         var q = PointOnFloor(n);
         return _distance[n] + Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
     }
@@ -289,7 +358,7 @@ public sealed class CourseMap
             for (int i = 0; i < _nx; i++)
             {
                 int n = k * _nx + i;
-                char c = float.IsNaN(_floor[n]) ? ' ' : _water[n] ? 'w' : !_open[n] ? '#' : float.IsFinite(_distance[n]) ? (char)('0' + Math.Min(9, (int)(_distance[n] / 10f))) : '.';
+                char c = float.IsNaN(_floor[n]) ? ' ' : _water[n] ? 'w' : !_open[n] ? '#' : float.IsFinite(_distance[n]) && _reachable[n] ? (char)('0' + Math.Min(9, (int)(_distance[n] / 10f))) : '.';
                 sb.Append(c);
             }
             sb.AppendLine();

@@ -21,7 +21,7 @@ public static class CoursePictures
         Directory.CreateDirectory(dir);
         int written = 0;
         var window = options with { Frames = null, ScreenshotPath = null, StartScene = null };
-        using var host = new WindowHost(window, scenes,
+        using var host = new WindowHost(window, scenes, log: new MemoryLog(),
             worldOptions: _ => new WorldOptions { Platform = options.Platform, Settings = new MemorySettingsStore(), Log = new MemoryLog(), CommandLine = window });
         GameContent.registerAssets(host.World);
         host.Backend.ScreenCaptured += (path, ok) =>
