@@ -27,15 +27,13 @@ public static class Program
             if (options.Headless)
             {
                 using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
-                GameContent.registerAssets(headless.World);
-                OnlinePlay.Configure(Net.Client, options, headless.World.Settings, headless.World.Log);
+                prepare(headless.World, scenes, options);
                 headless.LoadScene(Math.Min(options.StartScene ?? 0, scenes.Count - 1));
                 headless.Step(options.Frames ?? 1);
                 return 0;
             }
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
-            GameContent.registerAssets(host.World);
-            OnlinePlay.Configure(Net.Client, options, host.World.Settings, host.World.Log);
+            prepare(host.World, scenes, options);
             host.LoadStartScene();
             host.Run();
             return 0;
@@ -49,6 +47,20 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 3;
+        }
+    }
+
+    /// <summary>The game's assets and course length, and the networking client's service, for the world that plays it.</summary>
+    private static void prepare(World world, SceneList scenes, CommandLine options)
+    {
+        GameContent.setUp(world, scenes);
+        OnlinePlay.Configure(Net.Client, options, world.Settings, world.Log);
+        // A hole started from the command line is played alone, in the offline room of one, as after
+        // the main menu's single play (the next hole needs the connection manager of the main menu).
+        if ((options.StartScene ?? 0) > 0)
+        {
+            Net.Client.OfflineMode = true;
+            Net.Client.JoinRandomRoom();
         }
     }
 }

@@ -93,16 +93,21 @@ public sealed class World : IDisposable
 
     public SceneObject CreateObject(string name = "Object") => new(this, name);
 
-    /// <summary>The first active object with that name; "a/b" finds the active child b of an active root a.</summary>
+    /// <summary>
+    /// The first active object with that name. "a/b" finds the active child b of an active object a
+    /// anywhere in the hierarchy; "/a/b" only where a is a root object.
+    /// </summary>
     public SceneObject? Find(string name)
     {
         if (name.Contains('/'))
         {
+            bool fromRoot = name.StartsWith('/');
             var parts = name.Trim('/').Split('/');
-            foreach (var root in _objects)
+            foreach (var start in _objects)
             {
-                if (root.Transform.Parent is not null || root.Name != parts[0] || !root.ActiveInHierarchy || root.IsDestroyed) continue;
-                var t = root.Transform;
+                if (start.Name != parts[0] || !start.ActiveInHierarchy || start.IsDestroyed) continue;
+                if (fromRoot && start.Transform.Parent is not null) continue;
+                var t = start.Transform;
                 for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
                 if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
             }
@@ -314,10 +319,11 @@ public sealed class World : IDisposable
 
     private void RunSequences()
     {
-        int count = _sequenceOwners.Count;
         var game = Clock.DeltaTime;
         var real = Clock.UnscaledDeltaTime;
-        for (int i = 0; i < count; i++)
+        // A sequence that one component starts from another's sequence begins in this same pass, as
+        // one started earlier in the frame does (and as a component's own further sequences do).
+        for (int i = 0; i < _sequenceOwners.Count; i++)
         {
             var c = _sequenceOwners[i];
             if (c.IsLive) c.ResumeSequences(game, real);

@@ -3,8 +3,8 @@ using MiniGolf.Engine;
 namespace MiniGolf;
 
 /// <summary>
-/// The game's fonts as resources under "Fonts/": its main font "Golf" with the "_smaller" and
-/// "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
+/// The game's fonts as resources under "Fonts/": its main font "Golf" and its title font "GolfTitle",
+/// each with the "_smaller" and "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
 /// files can name them all.
 /// </summary>
 public static class GameFonts
@@ -14,9 +14,16 @@ public static class GameFonts
     public const string SMALLER = "_smaller";
     public const string BIGGER = "_bigger";
 
+    /// <summary>The large font of titles (the main menu's name), with the same variants.</summary>
+    public const string TITLE = "GolfTitle";
+
     public const int MAIN_SIZE = 24;
     public const int SMALLER_SIZE = 14;
     public const int BIGGER_SIZE = 48;
+
+    public const int TITLE_SIZE = 72;
+    public const int TITLE_SMALLER_SIZE = 40;
+    public const int TITLE_BIGGER_SIZE = 144;
 
     /// <summary>Registers the fonts with the world's assets; a font already there stays.</summary>
     public static void register(World world)
@@ -27,6 +34,9 @@ public static class GameFonts
         add(assets, MAIN, MAIN_SIZE, typeface);
         add(assets, MAIN + SMALLER, SMALLER_SIZE, typeface);
         add(assets, MAIN + BIGGER, BIGGER_SIZE, typeface);
+        add(assets, TITLE, TITLE_SIZE, typeface);
+        add(assets, TITLE + SMALLER, TITLE_SMALLER_SIZE, typeface);
+        add(assets, TITLE + BIGGER, TITLE_BIGGER_SIZE, typeface);
         foreach (var path in Font.BuiltInNames)
             if (!assets.TryGet<Font>(path, out _) && Font.Find(path) is { } builtIn) assets.Register(path, builtIn);
     }

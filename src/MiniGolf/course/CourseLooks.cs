@@ -14,6 +14,8 @@ internal static class CourseLooks
     public static readonly Color Bumper = new(0.85f, 0.2f, 0.18f);
     public static readonly Color Mirror = new(0.98f, 0.72f, 0.12f);
     public static readonly Color Blade = new(0.3f, 0.35f, 0.9f);
+    public static readonly Color Slider = new(0.62f, 0.3f, 0.85f);
+    public static readonly Color HillTurf = new(0.36f, 0.74f, 0.3f);
     public static readonly Color Fringe = new(0.16f, 0.5f, 0.2f);
     public static readonly Color Cup = new(0.06f, 0.08f, 0.06f);
 

@@ -23,6 +23,7 @@ internal sealed class HoleBuilder
     private readonly Material _turf, _border;
     private readonly PhysicMaterial _turfSurface, _wallSurface, _bumperSurface;
     private readonly HashSet<string> _missing = [];
+    private Mesh? _floorMesh;
 
     private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
     {
@@ -94,6 +95,7 @@ internal sealed class HoleBuilder
     {
         var floor = Child("Fairway");
         var mesh = FloorMesh.Build(_plan);
+        _floorMesh = mesh;
         Look(floor, mesh, _turf);
         var collider = floor.AddComponent<MeshCollider>();
         collider.Mesh = mesh;
@@ -320,7 +322,18 @@ internal sealed class HoleBuilder
             case PieceKind.OutOfBounds:
                 {
                     var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2, 0), p.Size, p.Layer, null, trigger: true);
-                    if (p.Color is { } col)
+                    if (p.Kind == PieceKind.Hill || (p.Kind == PieceKind.OutOfBounds && p.Color is not null))
+                    {
+                        // the floor inside the area, tinted: the hill's turf, or the colour given
+                        var look = p.Color is { } tint ? CourseLooks.Lit(p.Name, tint) : CourseLooks.Look(_world, "HillTurf", CourseLooks.HillTurf);
+                        if (TintedFloor(p) is { } tinted)
+                        {
+                            var sheet = Child("Surface", o.Transform, p.Layer);
+                            sheet.Transform.LocalPosition = -(p.Position + new Vector3(0, p.Size.Y / 2, 0));
+                            Look(sheet, tinted, look);
+                        }
+                    }
+                    else if (p.Color is { } col)
                     {
                         var sheet = Child("Surface", o.Transform, p.Layer);
                         sheet.Transform.LocalPosition = new Vector3(0, 0.3f - p.Size.Y / 2, 0);
@@ -329,6 +342,23 @@ internal sealed class HoleBuilder
                     if (p.Components.Count == 0) NoteMissing(p.Kind == PieceKind.Hill ? "HillTrigger" : "WaterTrigger");
                     var hill = p.Material ?? (p.MaterialName is { } n && _world.Assets.TryGet<PhysicMaterial>(n, out var named) ? named : HillFallback);
                     AddComponents(o, p, ("hillPhysXMat", p.Kind == PieceKind.Hill ? hill : null));
+                    break;
+                }
+            case PieceKind.Slider:
+                {
+                    var lift = new Vector3(0, p.Size.Y / 2 + 0.01f, 0);
+                    var o = Box(p.Name, _root, p.Position + lift, p.Size, Layers.Wall, CourseLooks.Lit(p.Name, p.Color ?? CourseLooks.Slider), _wallSurface);
+                    var a = _root.TransformPoint(p.Position + lift);
+                    var b = _root.TransformPoint(p.End + lift);
+                    var shuttle = o.AddComponent<Shuttle>();
+                    shuttle.direction = b - a;
+                    shuttle.speed = p.Speed;
+                    // the shuttle pushes the block along; the constraint holds it between the two ends
+                    var hold = o.AddComponent<Constraint>();
+                    hold.constraintX = hold.constraintY = hold.constraintZ = true;
+                    hold.xAxis = new Vector2(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+                    hold.yAxis = new Vector2(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+                    hold.zAxis = new Vector2(MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z));
                     break;
                 }
             default:
@@ -348,6 +378,34 @@ internal sealed class HoleBuilder
                     break;
                 }
         }
+    }
+
+    /// <summary>The floor's triangles inside a piece's area (seen from above), raised a little: a look for the area, or null when none lie there.</summary>
+    private Mesh? TintedFloor(PiecePlan p)
+    {
+        if (_floorMesh is null) return null;
+        var v = _floorMesh.Vertices;
+        var idx = _floorMesh.Indices;
+        float x0 = p.Position.X - p.Size.X / 2 - 1e-3f, x1 = p.Position.X + p.Size.X / 2 + 1e-3f;
+        float z0 = p.Position.Z - p.Size.Z / 2 - 1e-3f, z1 = p.Position.Z + p.Size.Z / 2 + 1e-3f;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            var mid = (a + b + c) / 3f;
+            if (mid.X < x0 || mid.X > x1 || mid.Z < z0 || mid.Z > z1) continue;
+            var n = Vector3.Cross(b - a, c - a);
+            if (MathF.Abs(n.Y) <= 0.05f * n.Length()) continue; // the upright step faces stay as they are
+            foreach (var q in new[] { a, b, c })
+            {
+                tris.Add(verts.Count);
+                verts.Add(q + new Vector3(0, 0.012f, 0));
+            }
+        }
+        if (tris.Count == 0) return null;
+        var uvs = verts.Select(q => new Vector2(q.X / _plan.TileSize, q.Z / _plan.TileSize)).ToArray();
+        return new Mesh(p.Name + " surface", [.. verts], [.. tris], null, uvs);
     }
 
     /// <summary>Adds the piece's components with their field values; <paramref name="preset"/> values go to members of those names where the component has them.</summary>

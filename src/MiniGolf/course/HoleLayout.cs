@@ -55,9 +55,13 @@ namespace MiniGolf;
 /// Pieces (all optional fields have the defaults shown by the map symbols): "bumper" (at, radius, height;
 /// layer "PaperMache"), "mirror" (at, angle in degrees from north, length, thickness, height; layer
 /// "triangle"), "blade" (at, length, thickness, height, rotateSpeed; a spinning bar on the "Wall" layer),
-/// "hill" (from, to, height, and either friction and bounciness or the name of a physics material,
-/// by default the course's "Hill": a hill volume that gives the ball that material),
-/// "water" and "outOfBounds" (from, to, height: volumes that put the ball back), and "prop" (name, at,
+/// "slider" (from, to: two tiles of one level; speed, size [x, y, z], color: a block on the "Wall" layer
+/// that a <see cref="Shuttle"/> pushes to and fro and a <see cref="Constraint"/> holds between the two tiles' centres),
+/// "hill" (from, to, height, color, and either friction and bounciness or the name of a physics material,
+/// by default the course's "Hill": a hill volume that gives the ball that material; the floor under it is
+/// drawn in the "HillTurf" look or the colour given),
+/// "water" and "outOfBounds" (from, to, height: volumes that put the ball back; an out-of-bounds area
+/// with a color has its floor drawn in it), and "prop" (name, at,
 /// height above the floor, rotation, scale, layer, box [x, y, z] for a box collider, trigger, color for
 /// a visible box, components: [{ "type", "fields" }]) for movers, spawners, gravity setters and the like.
 /// Every piece may have a "name". Component fields take numbers, true/false, strings, enum names,

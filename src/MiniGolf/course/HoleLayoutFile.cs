@@ -215,7 +215,7 @@ internal static class HoleLayoutFile
 
         // ---- the piece list ----
 
-        private static readonly string[] Kinds = ["bumper", "mirror", "blade", "hill", "water", "outOfBounds", "prop"];
+        private static readonly string[] Kinds = ["bumper", "mirror", "blade", "slider", "hill", "water", "outOfBounds", "prop"];
 
         private PiecePlan ReadPiece(HoleLayoutPlan plan, JsonElement def, int index)
         {
@@ -231,8 +231,10 @@ internal static class HoleLayoutFile
                 "bumper" => ["at", "radius", "height"],
                 "mirror" => ["at", "angle", "length", "thickness", "height"],
                 "blade" => ["at", "length", "thickness", "height", "rotateSpeed"],
-                "hill" => ["from", "to", "height", "friction", "bounciness", "material"],
-                "water" or "outOfBounds" => ["from", "to", "height"],
+                "slider" => ["from", "to", "speed", "size", "color"],
+                "hill" => ["from", "to", "height", "friction", "bounciness", "material", "color"],
+                "water" => ["from", "to", "height"],
+                "outOfBounds" => ["from", "to", "height", "color"],
                 _ => ["at", "height", "rotation", "scale", "layer", "box", "trigger", "color", "components"],
             };
             foreach (var p in def.EnumerateObject())
@@ -269,6 +271,21 @@ internal static class HoleLayoutFile
                         Layer = Layers.Wall,
                         Components = OptionalComponent("SpinBlade", label),
                     };
+                case "slider":
+                    {
+                        var from = Cell(plan, def, "from", label, required: true);
+                        var to = Cell(plan, def, "to", label, required: true);
+                        if (from == to) throw Fail(label, "to", "a slider needs two different tiles to go between");
+                        if (MathF.Abs(from.Y - to.Y) > 1e-4f) throw Fail(label, "to", "a slider goes between two tiles of the same level");
+                        var size = def.TryGetProperty("size", out var zj) ? Vec(zj, 3, label, "size") : new Vector3(T * 0.9f, plan.WallHeight, T * 0.45f);
+                        if (size.X <= 0 || size.Y <= 0 || size.Z <= 0) throw Fail(label, "size", "a slider needs a positive size on every axis");
+                        return new PiecePlan(PieceKind.Slider, label)
+                        {
+                            Name = name, Position = from, End = to, Size = size, Layer = Layers.Wall,
+                            Speed = Number(def, "speed", 2f, 0.01f, 100f, label),
+                            Color = def.TryGetProperty("color", out _) ? ColorOf(def, "color", label, Color.White) : null,
+                        };
+                    }
                 case "hill":
                     {
                         var (pos, size) = Area(plan, def, label, Number(def, "height", 0.9f, 0.1f, 50f, label));
@@ -291,6 +308,7 @@ internal static class HoleLayoutFile
                         return new PiecePlan(PieceKind.Hill, label)
                         {
                             Name = name, Position = pos, Size = size, HasBox = true, IsTrigger = true, Material = material, MaterialName = materialName,
+                            Color = def.TryGetProperty("color", out _) ? ColorOf(def, "color", label, Color.White) : null,
                             Components = OptionalComponent("HillTrigger", label),
                         };
                     }
@@ -301,7 +319,7 @@ internal static class HoleLayoutFile
                         return new PiecePlan(kind == "water" ? PieceKind.Water : PieceKind.OutOfBounds, label)
                         {
                             Name = name, Position = pos, Size = size, HasBox = true, IsTrigger = true, Layer = kind == "water" ? Layers.Water : Layers.Default,
-                            Color = kind == "water" ? CourseLooks.Water : null,
+                            Color = kind == "water" ? CourseLooks.Water : def.TryGetProperty("color", out _) ? ColorOf(def, "color", label, Color.White) : null,
                             Components = OptionalComponent("WaterTrigger", label),
                         };
                     }

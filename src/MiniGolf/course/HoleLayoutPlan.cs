@@ -31,7 +31,7 @@ internal readonly record struct Tile(TileKind Kind, int Level, Compass Rise = Co
 }
 
 /// <summary>What a piece of the piece list (or a symbol of the map) puts on the course.</summary>
-internal enum PieceKind { Bumper, Mirror, Blade, Hill, Water, OutOfBounds, Prop }
+internal enum PieceKind { Bumper, Mirror, Blade, Slider, Hill, Water, OutOfBounds, Prop }
 
 /// <summary>A component to add to a piece's object, with field values already read and checked.</summary>
 internal sealed record ComponentPlan(Type Type, IReadOnlyList<FieldValue> Fields);
@@ -45,6 +45,8 @@ internal sealed record PiecePlan(PieceKind Kind, string Label)
     public string Name { get; init; } = "";
     /// <summary>Centre of the piece's foot (on the floor under it) or of its volume's floor.</summary>
     public Vector3 Position { get; init; }
+    /// <summary>The far end of a slider's travel, on the floor like <see cref="Position"/>.</summary>
+    public Vector3 End { get; init; }
     /// <summary>Size of a volume or a box (x, y, z); for a bumper x is the radius, y the height.</summary>
     public Vector3 Size { get; init; }
     /// <summary>Degrees about the vertical (mirrors) or Euler degrees (props).</summary>

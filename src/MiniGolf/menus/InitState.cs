@@ -48,8 +48,13 @@ public class InitState : BaseMenuState
         m_done = true;
         if (Net.Client.OfflineMode) waitGO?.SetActive(false);
         else startButtonGO?.SetActive(false);
-        // Online, the room's start signal may have come before this screen's first frame; that check
-        // joins here with the connection manager's started-hole flag.
+        // The room's start signal may have come before this screen's first frame (the master client
+        // sends it as the scene loads): then the hole has started and the button shows at once.
+        if (ConnectManager.Instance?.getStartedHole() == true)
+        {
+            waitGO?.SetActive(false);
+            startButtonGO?.SetActive(true);
+        }
     }
 
     /// <summary>The hole has started for everyone: the start button replaces the waiting indicator.</summary>

@@ -5,7 +5,8 @@ namespace MiniGolf;
 
 /// <summary>
 /// What the screen templates (Content/Templates) refer to by name, made in code: the game's fonts, the
-/// button pictures and their pushed-in looks, and the panels behind the screens; also lets scene files
+/// button pictures and their pushed-in looks, the panels behind the screens and the sounds (the score
+/// card's term sounds are the game's own effects); also lets scene files
 /// write achievement records as objects. The game calls <see cref="register"/> for each world before it
 /// loads a hole scene; calling it again changes nothing.
 /// </summary>
@@ -22,6 +23,9 @@ public static class MenuAssets
     /// <summary>The dark, see-through panel behind a screen.</summary>
     public const string PANEL = "MenuPanel";
 
+    /// <summary>A wide, low panel like <see cref="PANEL"/>, for a row across the screen (the main menu's statistics).</summary>
+    public const string BAR = "MenuBar";
+
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
@@ -33,12 +37,14 @@ public static class MenuAssets
     {
         ArgumentNullException.ThrowIfNull(world);
         GameFonts.register(world);
+        GameSounds.register(world);
         var assets = world.Assets;
         add(assets, BUTTON, () => ButtonPictures.picture(BUTTON, 240, 72));
         add(assets, BUTTON_PRESSED, () => ButtonPictures.pressedPicture(BUTTON_PRESSED, 240, 72));
         add(assets, SMALL_BUTTON, () => ButtonPictures.picture(SMALL_BUTTON, 72, 72));
         add(assets, SMALL_BUTTON_PRESSED, () => ButtonPictures.pressedPicture(SMALL_BUTTON_PRESSED, 72, 72));
         add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 256, 256, 28f, PANEL_FILL, PANEL_BORDER, 3f));
+        add(assets, BAR, () => Texture.RoundedPanel(BAR, 640, 48, 16f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, STRIP, () => Texture.RoundedPanel(STRIP, 128, 32, 10f, STRIP_FILL, STRIP_FILL));
         SceneValueConverters.Register(readAchivement);
     }

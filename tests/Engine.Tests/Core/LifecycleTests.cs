@@ -154,6 +154,49 @@ public class LifecycleTests
         Assert.Equal(4, c.Ticks); // the counter ran once more, ahead of the stop
     }
 
+    [Fact]
+    public void A_sequence_started_from_another_components_sequence_takes_its_first_step_in_that_same_frame()
+    {
+        using var host = new HeadlessHost();
+        var started = host.World.CreateObject("started").AddComponent<FrameLogger>();
+        var starter = host.World.CreateObject("starter").AddComponent<Starter>();
+        starter.Target = started;
+        starter.StartSequence(starter.StartTargetNextFrame());
+
+        host.Step(4);
+
+        // Started in the starter's second step: first step then, second one frame later.
+        Assert.Equal(starter.FirstFrame + 1, starter.StartedAtFrame);
+        Assert.Equal([starter.StartedAtFrame, starter.StartedAtFrame + 1], started.Frames);
+    }
+
+    private sealed class Starter : Component
+    {
+        public FrameLogger Target = null!;
+        public int FirstFrame;
+        public int StartedAtFrame;
+
+        public IEnumerator StartTargetNextFrame()
+        {
+            FirstFrame = Time.FrameCount;
+            yield return null;
+            StartedAtFrame = Time.FrameCount;
+            Target.StartSequence(Target.LogTwoSteps());
+        }
+    }
+
+    private sealed class FrameLogger : Component
+    {
+        public readonly List<int> Frames = [];
+
+        public IEnumerator LogTwoSteps()
+        {
+            Frames.Add(Time.FrameCount);
+            yield return null;
+            Frames.Add(Time.FrameCount);
+        }
+    }
+
     private sealed class Restarter : Component
     {
         public int Ticks;
@@ -220,6 +263,11 @@ public class LifecycleTests
         var child = w.CreateObject("cup");
         child.Transform.SetParent(shown.Transform);
         Assert.Same(child, w.Find("ball/cup"));
+        var holder = w.CreateObject("holder");
+        shown.Transform.SetParent(holder.Transform);
+        Assert.Same(child, w.Find("ball/cup")); // a path may start below the roots
+        Assert.Null(w.Find("/ball/cup"));       // unless it says it starts at one
+        Assert.Same(child, w.Find("/holder/ball/cup"));
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public class SampleHoleTests
     {
         using var hole = new SampleHole(2);
         var ball = hole.Ball.GetComponent<BallScript>()!;
+        hole.Host.Step();
+        BaseGameManager.buttonPress("start"); // the start screen's button
         Assert.True(hole.Host.StepUntil(() => ball.getMode() == BallMode.AIM && ball.isNotAiming(), 300), "the hole never started");
         var cup = hole.World.FindWithTag("Hole")!.Transform.Position;
         hole.Ball.Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize((cup - hole.Ball.Transform.Position) with { Y = 0 }), Vector3.UnitY);

@@ -50,9 +50,14 @@ internal sealed class CourseHole : IDisposable
     public GameScript Game { get; }
     public SceneObject Cup { get; }
 
-    /// <summary>Runs frames until the hole has started by itself and the aim camera has settled: the ball takes aiming input.</summary>
+    /// <summary>Starts the hole as its start button does once the hole's first frame has run, then runs frames until the aim camera has settled: the ball takes aiming input.</summary>
     public void WaitForAim()
     {
+        if (!States.Contains(nameof(State.PLAY)))
+        {
+            Assert.True(Host.StepUntil(() => States.Contains(nameof(State.INIT)), 5), "the hole never announced INIT");
+            BaseGameManager.buttonPress("start");
+        }
         Assert.True(Host.StepUntil(() => Ball.getMode() == BallMode.AIM && Ball.isNotAiming(), 200), "the ball never became ready to aim");
     }
 

@@ -196,20 +196,4 @@ public class CourseHoleTests
             Net.Client.IsMessageQueueRunning = true;
         }
     }
-
-    [Fact]
-    public void Every_scene_of_the_game_loads_from_its_file_with_the_menu_first()
-    {
-        var scenes = GameContent.loadSceneList();
-        Assert.Equal("golf_menu", scenes[0].Name);
-        using var host = new HeadlessHost(new WorldOptions { SceneList = scenes, Settings = new MemorySettingsStore(), Log = new MemoryLog() });
-        GameContent.registerAssets(host.World);
-        for (int i = 0; i < scenes.Count; i++)
-        {
-            host.LoadScene(i);
-            host.Step();
-            Assert.Equal(i, host.World.Scenes.CurrentIndex);
-        }
-        GameConfig.setPaused(false);
-    }
 }

@@ -1,4 +1,5 @@
 using MiniGolf.Engine;
+using MiniGolf.Tests.multiplayer;
 
 namespace MiniGolf.Tests.menus;
 
@@ -133,6 +134,29 @@ public class HoleScreensTests
         GolfManager.startHole();
         Assert.NotNull(h.World.Find("InitScreen/StartButton"));
         Assert.Null(h.World.Find("InitScreen/Waiting"));
+    }
+
+    [Fact]
+    public void Online_on_the_master_client_the_start_button_shows_at_once_as_the_start_signal_came_before_the_screens_first_frame()
+    {
+        var loader = new SceneFileLoader(Path.Combine(AppContext.BaseDirectory, "Content"));
+        bool startedBeforeFirstFrame = false;
+        using var match = new MatchHost(hole: (_, w) =>
+        {
+            MenuAssets.register(w);
+            loader.LoadTemplate("InitScreen").Build(w);
+        });
+        var transport = match.JoinOnlineRoom(localID: 1, masterID: 1, 1, 2);
+        match.World.Scenes.SceneLoaded += _ => startedBeforeFirstFrame = match.Manager.getStartedHole();
+
+        match.Manager.loadLevel(1);
+        match.Host.Step(2); // the load, then the start screen's first frame
+
+        Assert.Equal(1, match.Scene);
+        Assert.True(startedBeforeFirstFrame);
+        Assert.Single(transport.Sent("startHoleRPC"));
+        Assert.NotNull(match.World.Find("InitScreen/StartButton"));
+        Assert.Null(match.World.Find("InitScreen/Waiting"));
     }
 
     [Fact]

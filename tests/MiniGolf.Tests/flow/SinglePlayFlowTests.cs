@@ -1,0 +1,113 @@
+using MiniGolf.Engine;
+using MiniGolf.Networking;
+
+namespace MiniGolf.Tests.flow;
+
+/// <summary>
+/// Single play through the game's own scenes, from the main menu over both holes of the course and
+/// back, driven by clicks on the screens' buttons and strokes with the fire control. The course here is
+/// two short holes long (the test hole and the straight second hole), so the second hole is the last.
+/// </summary>
+public class SinglePlayFlowTests
+{
+    /// <summary>Frames the fire control is held for a stroke that holes the ball from the tee, per hole.</summary>
+    private static readonly Dictionary<int, int> HoleInOneHold = new() { [1] = 1, [2] = 1 };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_course_runs_from_the_menu_over_both_holes_to_the_menu_or_the_results_as_practice_mode_says(bool practice)
+    {
+        using var g = new GameFlow(course: ["hole01", "hole02"]);
+        g.Host.Step(2);
+        Assert.NotNull(ConnectManager.Instance);
+        Assert.Equal(2, GameScript.HOLES_PER_COURSE);
+        if (!practice)
+        {
+            g.Click("TheMainMenu/PracticeToggle");
+            g.Host.Step(10);
+            Assert.Equal("Practice:Off", g.Text("TheMainMenu/PracticeToggle"));
+        }
+        Assert.Equal(practice, Constants.getPracticeMode());
+
+        // The main menu's start: single play, and scene 1 one frame after the command.
+        g.ClickAndWait("TheMainMenu/SingleButton", "start");
+        Assert.Equal(0, g.Scene);
+        Assert.True(Net.Client.OfflineMode);
+        g.Host.Step();
+        Assert.Equal(1, g.Scene);
+
+        PlayHoleInOne(g, hole: 1, par: 3, courseTotal: 1);
+
+        // Next hole: through the transition scene to hole 2.
+        g.ClickAndWait("ScoreCard/NextButton", "NextScene");
+        Assert.True(g.Host.StepUntil(() => g.Scene == 2, 10), "hole 2 never loaded");
+        Assert.Equal([1, 3, 2], g.ScenesLoaded);
+        Assert.Equal(2, Constants.getLastSceneIndex());
+
+        PlayHoleInOne(g, hole: 2, par: 2, courseTotal: 2);
+        Assert.Equal("1", g.Text("ScoreCard/Hole01gt"));
+        Assert.Equal("3", g.Text("ScoreCard/Par01"));
+        Assert.Equal("1", g.Text("ScoreCard/Hole02gt"));
+        Assert.Equal("2", g.Text("ScoreCard/Par02"));
+        Assert.Equal("", g.Text("ScoreCard/Hole03gt"));
+
+        // The last hole's button ends the course.
+        g.ClickAndWait("ScoreCard/NextButton", "NextScene");
+        if (practice)
+        {
+            Assert.True(g.Host.StepUntil(() => g.Scene == 0, 10), "the main menu never came back");
+        }
+        else
+        {
+            g.Settle();
+            Assert.Equal(2, g.Scene);
+            Assert.Equal(State.SUBMTSCORE, g.Game.getState());
+            Assert.True(g.Shown(g.Screen<SubmitState>()));
+            Assert.Equal("2", g.Text("ResultsScreen/Total"));
+            Assert.Equal("5", g.Text("ResultsScreen/TotalPar"));
+            Assert.Null(g.World.Find("ResultsScreen/VerdictPanel"));
+            g.ClickAndWait("ResultsScreen/MainMenuButton", "MainMenu");
+            Assert.True(g.Host.StepUntil(() => g.Scene == 0, 10), "the main menu never came back");
+        }
+        Assert.Equal([1, 3, 2, 0], g.ScenesLoaded);
+
+        // The menu is whole again: one connection manager, and single play starts afresh.
+        g.Host.Step(2);
+        Assert.Single(g.World.FindObjectsOfType<ConnectManager>());
+        g.ClickAndWait("TheMainMenu/SingleButton", "start");
+        g.Host.Step();
+        Assert.Equal(1, g.Scene);
+        Assert.Empty(g.Problems);
+    }
+
+    /// <summary>From the start screen to the score card of a hole in one.</summary>
+    private static void PlayHoleInOne(GameFlow g, int hole, int par, int courseTotal)
+    {
+        g.Host.Step();
+        Assert.True(g.Shown(g.Screen<InitState>()));
+        Assert.Equal(hole.ToString(), g.Text("InitScreen/HoleNumber"));
+        Assert.Null(g.World.Find("InitScreen/Waiting"));
+        Assert.Equal(nameof(State.INIT), g.States[^1]);
+
+        g.ClickAndWait("InitScreen/StartButton", "start");
+        Assert.Equal(nameof(State.PLAY), g.States[^1]);
+        g.WaitForAim();
+        g.Settle();
+        Assert.True(g.Shown(g.Screen<PlayState>()));
+
+        g.Stroke(HoleInOneHold[hole]);
+        Assert.True(g.Host.StepUntil(() => g.Ball.getMode() == BallMode.WIN, 600), $"hole {hole}: the ball never dropped into the cup");
+        Assert.True(g.Host.StepUntil(() => g.States[^1] == nameof(State.SHOWSCORE), 50), $"hole {hole}: no score card");
+
+        // The score card names the result and offers the next hole at once.
+        Assert.Equal("Hole in one", g.Text("ScoreCard/Result"));
+        Assert.NotNull(g.World.Find("ScoreCard/NextButton"));
+        Assert.Null(g.World.Find("ScoreCard/Waiting"));
+        Assert.Equal(1, g.StoredStrokes(hole));
+        Assert.Equal(par, g.Game.getPar());
+        g.Settle();
+        Assert.True(g.Shown(g.Screen<ScoreState>()));
+        Assert.Equal(courseTotal.ToString(), g.Text("ScoreCard/Total"));
+    }
+}
