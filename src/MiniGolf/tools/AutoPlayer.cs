@@ -119,8 +119,16 @@ public sealed class AutoPlayer
         var position = tee;
         for (int stroke = 1; stroke <= check.Limit; stroke++)
         {
-            var tried = Search(map, position, shots);
-            var (shot, result) = shots.Count == 0 ? (tried[0].Shot, tried[0].Result) : Confirm(map, shots, tried);
+            var tried = Search(map, position, shots, exact: shots.Count == 0);
+            var (shot, result, kept) = shots.Count == 0 ? (tried[0].Shot, tried[0].Result, true) : Confirm(map, shots, tried);
+            if (!kept)
+            {
+                // from this spot a stroke goes differently after the real strokes before it (the ball rests
+                // on a slope, against a piece, ...): try the candidates again after those strokes
+                Progress?.Invoke($"{name} stroke {stroke}: trying again after the strokes so far");
+                tried = Search(map, position, shots, exact: true);
+                (shot, result) = (tried[0].Shot, tried[0].Result);
+            }
             shots.Add(shot);
             Progress?.Invoke($"{name} stroke {stroke}: {shot} -> {result.End} {Describe(map, result)} ({tried.Count} tried)");
             if (result.End == StrokeEnd.Holed) break;
@@ -156,8 +164,11 @@ public sealed class AutoPlayer
         _ => CourseMap.FAR * 10,
     };
 
-    /// <summary>Tries candidate shots from <paramref name="from"/>; every one tried, best first.</summary>
-    private List<Tried> Search(CourseMap map, Vector3 from, List<Shot> before)
+    /// <summary>
+    /// Tries candidate shots from <paramref name="from"/>, each after the strokes <paramref name="before"/>
+    /// when <paramref name="exact"/>, else with the ball put on the spot; every one tried, best first.
+    /// </summary>
+    private List<Tried> Search(CourseMap map, Vector3 from, List<Shot> before, bool exact)
     {
         var tried = new Dictionary<Shot, Tried>();
         bool holed = false;
@@ -167,7 +178,7 @@ public sealed class AutoPlayer
             if (holed) return;
             var shot = new Shot(EulerMath.Wrap(MathF.Round(heading * 10f) / 10f), Math.Clamp(MathF.Round(power * 1000f) / 1000f, 0.001f, 1f));
             if (tried.ContainsKey(shot)) return;
-            var result = TryFrom(from, before.Count > 0, shot);
+            var result = TryFrom(from, before, exact, shot);
             var t = new Tried(shot, result, Score(map, from, result));
             tried[shot] = t;
             if (result.End == StrokeEnd.Holed) holed = true;
@@ -212,18 +223,29 @@ public sealed class AutoPlayer
 
     private static float Heading(Vector3 from, Vector3 to) => Shot.HeadingOf(to - from);
 
-    /// <summary>One candidate in a fresh copy of the hole: the ball is put at <paramref name="from"/> unless it is the first stroke.</summary>
-    private StrokeResult TryFrom(Vector3 from, bool putBall, Shot shot)
+    /// <summary>One candidate in a fresh copy of the hole, after the strokes before it (<paramref name="exact"/>) or with the ball put at <paramref name="from"/>.</summary>
+    private StrokeResult TryFrom(Vector3 from, List<Shot> before, bool exact, Shot shot)
     {
         _tries++;
         using var run = HoleRun.Open(_scenes, _index);
         if (!run.Start()) return new(StrokeEnd.Stuck, from);
-        if (putBall) run.PutBall(from);
-        return run.Play(shot, untilSettled: false);
+        if (exact)
+        {
+            foreach (var s in before) run.Play(s);
+            if (run.Over) return new(StrokeEnd.LimitReached, run.BallPosition);
+        }
+        else if (before.Count > 0)
+        {
+            run.PutBall(from);
+        }
+        return run.Play(shot, stopAtWater: true);
     }
 
-    /// <summary>Plays the best candidates for real after the strokes so far; the first that keeps its promise, or the best real result.</summary>
-    private (Shot, StrokeResult) Confirm(CourseMap map, List<Shot> before, List<Tried> candidates)
+    /// <summary>
+    /// Plays the best candidates for real after the strokes so far; the first that does as well as the
+    /// best one promised (kept), or else the best real result (not kept).
+    /// </summary>
+    private (Shot, StrokeResult, bool) Confirm(CourseMap map, List<Shot> before, List<Tried> candidates)
     {
         (Shot Shot, StrokeResult Result, float Score)? best = null;
         foreach (var c in candidates.Take(CONFIRM_TRIES))
@@ -233,12 +255,14 @@ public sealed class AutoPlayer
             if (!run.Start()) break;
             foreach (var s in before) run.Play(s);
             var from = run.BallPosition;
-            var result = run.Play(c.Shot, untilSettled: false);
+            var result = run.Play(c.Shot, stopAtWater: true);
             float score = Score(map, from, result);
             if (best is null || score < best.Value.Score) best = (c.Shot, result, score);
-            if (c.Result.End == StrokeEnd.Holed ? result.End == StrokeEnd.Holed : score <= c.Score + CONFIRM_SLACK) break;
+            // kept: as good as the best promise (a near miss of the best may stand in for it)
+            var promise = candidates[0];
+            if (promise.Result.End == StrokeEnd.Holed ? result.End == StrokeEnd.Holed : score <= promise.Score + CONFIRM_SLACK) return (c.Shot, result, true);
             Progress?.Invoke(FormattableString.Invariant($"  {c.Shot} played after the strokes so far ended {result.End} at {score:0.0} instead of {c.Result.End} at {c.Score:0.0}"));
         }
-        return best is { } b ? (b.Shot, b.Result) : (candidates[0].Shot, candidates[0].Result);
+        return best is { } b ? (b.Shot, b.Result, false) : (candidates[0].Shot, candidates[0].Result, false);
     }
 }

@@ -39,8 +39,9 @@ public static class CourseCheck
             }
         }
 
-        // a content folder of its own brings its own layouts
+        // a content folder of its own brings its own layouts; the holes' course length is the checked list's
         var layouts = HoleLayout.LayoutFolder;
+        int holesPerCourse = GameScript.HOLES_PER_COURSE;
         if (contentFolder is not null) HoleLayout.LayoutFolder = Path.Combine(Path.GetFullPath(contentFolder), "Holes");
         try
         {
@@ -61,6 +62,7 @@ public static class CourseCheck
         finally
         {
             HoleLayout.LayoutFolder = layouts;
+            GameScript.HOLES_PER_COURSE = holesPerCourse;
         }
     }
 

@@ -23,7 +23,7 @@ public static class CoursePictures
         var window = options with { Frames = null, ScreenshotPath = null, StartScene = null };
         using var host = new WindowHost(window, scenes, log: new MemoryLog(),
             worldOptions: _ => new WorldOptions { Platform = options.Platform, Settings = new MemorySettingsStore(), Log = new MemoryLog(), CommandLine = window });
-        GameContent.registerAssets(host.World);
+        GameContent.setUp(host.World, scenes);
         host.Backend.ScreenCaptured += (path, ok) =>
         {
             if (ok) written++;

@@ -93,7 +93,7 @@ public sealed class HoleRun : IDisposable
         };
         try
         {
-            GameContent.registerAssets(host.World);
+            GameContent.setUp(host.World, scenes);
         }
         catch
         {
@@ -189,11 +189,11 @@ public sealed class HoleRun : IDisposable
 
     /// <summary>
     /// Aims and strikes <paramref name="shot"/> as the release of the fire control does, then runs frames
-    /// until the stroke is over. With <paramref name="untilSettled"/> the frames run on until the ball can be
-    /// aimed again (or the hole is over), as the next stroke needs; without it they stop as soon as the
-    /// stroke's outcome is known (in the cup, in the water, or at rest).
+    /// until the ball can be aimed again (the ball may still roll while the aim camera glides into place),
+    /// or the hole is over. With <paramref name="stopAtWater"/> the frames stop as soon as the ball falls
+    /// out, with the stroke's spot as the position (where it will be put back).
     /// </summary>
-    public StrokeResult Play(Shot shot, bool untilSettled = true)
+    public StrokeResult Play(Shot shot, bool stopAtWater = false)
     {
         World.MakeCurrent();
         var ball = Ball ?? throw new InvalidOperationException("the hole has no ball");
@@ -211,15 +211,8 @@ public sealed class HoleRun : IDisposable
             var mode = ball.getMode();
             if (mode == BallMode.FALL) wentIn = true;
             if (mode == BallMode.WIN) return new(StrokeEnd.LimitReached, ball.getPos());
-            if (!untilSettled)
-            {
-                if (wentIn) return new(StrokeEnd.Water, ball.m_deafultPos);
-                if (mode != BallMode.ACTION) return new(StrokeEnd.Rest, ball.getPos());
-            }
-            else if (ReadyToAim)
-            {
-                return new(wentIn ? StrokeEnd.Water : StrokeEnd.Rest, ball.getPos());
-            }
+            if (wentIn && stopAtWater) return new(StrokeEnd.Water, ball.m_deafultPos);
+            if (ReadyToAim) return new(wentIn ? StrokeEnd.Water : StrokeEnd.Rest, ball.getPos());
             _step();
         }
         return new(StrokeEnd.Stuck, ball.getPos());
