@@ -24,6 +24,12 @@ public static class CoursePictures
         using var host = new WindowHost(window, scenes, log: new MemoryLog(),
             worldOptions: _ => new WorldOptions { Platform = options.Platform, Settings = new MemorySettingsStore(), Log = new MemoryLog(), CommandLine = window });
         GameContent.setUp(host.World, scenes);
+        // the holes are played alone, in the offline room of one, so the start screen offers its button
+        if (!MiniGolf.Networking.Net.Client.OfflineMode)
+        {
+            MiniGolf.Networking.Net.Client.OfflineMode = true;
+            MiniGolf.Networking.Net.Client.JoinRandomRoom();
+        }
         host.Backend.ScreenCaptured += (path, ok) =>
         {
             if (ok) written++;
