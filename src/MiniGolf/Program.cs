@@ -19,6 +19,7 @@ public static class Program
             return 2;
         }
 
+        if (options.Command == CourseCheck.COMMAND) return CourseCheck.run(options, Console.Out);
         try
         {
             // The scene files in Content/ next to the executable: 0 the main menu, then the holes.

@@ -1,0 +1,135 @@
+using System.Globalization;
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>
+/// The course check for course authors: <c>MiniGolf check-course [SCENE...] [--screenshots DIR] [--verbose] [--content DIR]</c>.
+/// Every hole scene of the scene list (or the scenes given by index) is played headless to the cup by
+/// the <see cref="AutoPlayer"/>, through the game's own hole controller, ball and triggers, and one line
+/// per hole gives the hole, its par, the strokes taken and whether it was holed within the stroke limit.
+/// Scenes without a hole controller (the main menu, the transition scene) are passed over. The exit code
+/// is 0 only when every hole was holed within the limit; a hole that cannot be, or that fails to load,
+/// makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
+/// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
+/// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
+/// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/).
+/// </summary>
+public static class CourseCheck
+{
+    public const string COMMAND = "check-course";
+
+    /// <summary>Runs the check as the command line asks; the process's exit code.</summary>
+    public static int run(CommandLine options, TextWriter output)
+    {
+        var indices = new List<int>();
+        bool verbose = false;
+        string? contentFolder = null;
+        var rest = options.Rest;
+        for (int i = 0; i < rest.Count; i++)
+        {
+            var arg = rest[i];
+            if (arg == "--verbose") verbose = true;
+            else if (arg == "--content" && i + 1 < rest.Count) contentFolder = rest[++i];
+            else if (int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) indices.Add(n);
+            else
+            {
+                output.WriteLine($"{COMMAND}: '{arg}' is not a scene index, --verbose or --content DIR.");
+                return 2;
+            }
+        }
+
+        // a content folder of its own brings its own layouts; the holes' course length is the checked list's
+        var layouts = HoleLayout.LayoutFolder;
+        int holesPerCourse = GameScript.HOLES_PER_COURSE;
+        if (contentFolder is not null) HoleLayout.LayoutFolder = Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        try
+        {
+            SceneList scenes;
+            try
+            {
+                scenes = GameContent.loadSceneList(contentFolder);
+            }
+            catch (SceneFileException e)
+            {
+                output.WriteLine("The scene list cannot be read: " + e.Message);
+                return 1;
+            }
+            var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null);
+            if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output);
+            return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
+        }
+        finally
+        {
+            HoleLayout.LayoutFolder = layouts;
+            GameScript.HOLES_PER_COURSE = holesPerCourse;
+        }
+    }
+
+    /// <summary>
+    /// Checks the scenes at <paramref name="indices"/> (every scene when null), writing the table and the
+    /// summary to <paramref name="output"/> as it goes; the holes' results (scenes that are not holes left out).
+    /// </summary>
+    public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null)
+    {
+        var results = new List<HoleCheck>();
+        int skipped = 0;
+        output.WriteLine($"{"Hole",4}  {"Scene",-14} {"Par",3}  {"Strokes",7}  Result");
+        foreach (int index in indices ?? Enumerable.Range(0, scenes.Count))
+        {
+            var player = new AutoPlayer(scenes, index) { Progress = progress is null ? null : line => progress.WriteLine("    " + line) };
+            var result = player.Play();
+            if (result is null)
+            {
+                skipped++;
+                continue;
+            }
+            results.Add(result);
+            output.WriteLine(row(result));
+            output.Flush();
+        }
+
+        int passed = results.Count(r => r.Passed);
+        int strokes = results.Where(r => r.Problem is null).Sum(r => r.Strokes);
+        int par = results.Where(r => r.Problem is null).Sum(r => r.Par);
+        int tries = results.Sum(r => r.Tries);
+        var summary = $"{passed} of {results.Count} holes holed within the stroke limit; {strokes} strokes against a par of {par}";
+        if (skipped > 0) summary += $"; {skipped} scene{(skipped == 1 ? "" : "s")} without a hole passed over";
+        output.WriteLine(summary + $"; {tries} strokes tried.");
+        foreach (var r in results.Where(r => !r.Passed))
+            output.WriteLine($"  hole {r.Index} ({r.Name}): " + (r.Problem ?? $"not holed within the limit of {r.Limit} strokes"));
+        output.WriteLine(results.Count > 0 && passed == results.Count ? "Course check passed." : "Course check FAILED.");
+        return results;
+    }
+
+    /// <summary>One line of the table.</summary>
+    public static string row(HoleCheck r)
+    {
+        string result = r.Problem is not null ? "FAILED: " + r.Problem
+            : r.Holed ? $"holed (limit {r.Limit})"
+            : $"NOT HOLED within the limit of {r.Limit}";
+        string par = r.Problem is null || r.Par > 0 ? r.Par.ToString(CultureInfo.InvariantCulture) : "-";
+        string strokes = r.Problem is null ? r.Strokes.ToString(CultureInfo.InvariantCulture) : "-";
+        return $"{r.Index,4}  {Trim(r.Name, 14),-14} {par,3}  {strokes,7}  {result}";
+    }
+
+    private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
+
+    /// <summary>Pictures of every hole that was played, at its start screen and while aiming, from a window run.</summary>
+    private static void takePictures(SceneList scenes, List<HoleCheck> results, string dir, CommandLine options, TextWriter output)
+    {
+        var playable = results.Where(r => r.Problem is null).ToList();
+        if (playable.Count == 0) return;
+        int written;
+        try
+        {
+            written = CoursePictures.take(scenes, playable, dir, options, output);
+        }
+        catch (WindowUnavailableException e)
+        {
+            output.WriteLine($"No pictures: there is no display for a window ({e.Message}); run with a display to write them.");
+            return;
+        }
+        output.WriteLine($"{written} pictures written to {Path.GetFullPath(dir)}.");
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using MiniGolf.Engine;
+
+namespace MiniGolf.Tests.tools;
+
+public class CourseCheckTests
+{
+    [Fact]
+    public void The_course_check_holes_the_layout_holes_within_the_stroke_limit_and_their_strokes_hole_the_ball_again_in_the_game()
+    {
+        var scenes = GameContent.loadSceneList();
+        var output = new StringWriter();
+
+        var results = CourseCheck.check(scenes, output, [2, 3, 4]);
+
+        Assert.Equal([2, 3, 4], results.Select(r => r.Index));
+        var table = output.ToString();
+        foreach (var r in results)
+        {
+            Assert.True(r.Passed, $"hole {r.Index}: {r.Problem ?? "not holed"}\n{table}");
+            Assert.InRange(r.Strokes, 1, r.Limit - 1);
+            Assert.Equal(r.Shots.Count, r.Strokes);
+            Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{r.Strokes}\s+holed"), table);
+        }
+        Assert.Equal([2, 3, 4], results.Select(r => r.Par));
+        Assert.Contains("3 of 3 holes holed within the stroke limit", table);
+        Assert.Contains("Course check passed.", table);
+
+        // the kept strokes, struck again in a fresh copy of the hole, drop the ball in: the hole controller
+        // counts and stores them and shows the score card
+        foreach (var r in results)
+        {
+            using var run = HoleRun.Open(scenes, r.Index);
+            Assert.True(run.Start());
+            foreach (var shot in r.Shots) run.Play(shot);
+            Assert.True(run.Holed, $"hole {r.Index} replayed");
+            Assert.Contains("SHOWSCORE", run.States);
+            Assert.Equal(r.Strokes, run.World.Settings.GetInt("GolfTotalHole" + r.Index, -1));
+        }
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_load_is_reported_and_fails_the_check_while_the_other_holes_are_played()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "minigolf-check", Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameContent.folder, folder);
+            File.WriteAllText(Path.Combine(folder, "Holes", "broken.json"), """{ "tiles": [ ".C.", ".x.", ".T." ] }""");
+            var hole = File.ReadAllText(Path.Combine(folder, "Scenes", "hole02.json"));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "broken.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"broken\""));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "hole02", "broken" ] }""");
+            var layouts = HoleLayout.LayoutFolder;
+            var output = new StringWriter();
+
+            int exit = CourseCheck.run(CommandLine.Parse(["check-course", "--content", folder]), output);
+
+            var text = output.ToString();
+            Assert.Equal(1, exit);
+            Assert.Matches(new Regex(@"(?m)^\s*1\s+hole02\s+2\s+\d+\s+holed"), text);
+            Assert.Matches(new Regex(@"(?m)^\s*2\s+broken\s+.*FAILED: failed to load: .*broken\.json.*unknown tile symbol 'x'"), text);
+            Assert.Contains("1 of 2 holes holed within the stroke limit", text);
+            Assert.Contains("Course check FAILED.", text);
+            Assert.Equal(layouts, HoleLayout.LayoutFolder);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_scene_index_past_the_scene_list_is_reported_and_fails_the_check()
+    {
+        var output = new StringWriter();
+        int count = GameContent.loadSceneList().Count;
+
+        int exit = CourseCheck.run(CommandLine.Parse(["check-course", count.ToString(System.Globalization.CultureInfo.InvariantCulture)]), output);
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"FAILED: there is no scene {count} (the scene list has {count})", output.ToString());
+    }
+
+    [Fact]
+    public void Distances_to_the_cup_follow_the_course_round_the_dogleg_and_the_pond_counts_as_water()
+    {
+        var scenes = GameContent.loadSceneList();
+        using (var straight = HoleRun.Open(scenes, 2))
+        {
+            Assert.True(straight.Start());
+            var (map, tee, cup) = Survey(straight);
+            Assert.True(map.Clear(tee, cup));
+            Assert.InRange(map.DistanceToCup(tee), Flat(tee, cup) - 0.3f, Flat(tee, cup) + 0.5f);
+        }
+        using (var dogleg = HoleRun.Open(scenes, 3))
+        {
+            Assert.True(dogleg.Start());
+            var (map, tee, cup) = Survey(dogleg);
+            Assert.False(map.Clear(tee, cup), "the corner's walls stand between the tee and the cup");
+            // up the first leg and east along the second, round the inner corner (at least 24 units that
+            // way), not across it (under 20)
+            Assert.InRange(map.DistanceToCup(tee), 24f, 28f);
+            var route = map.RouteFrom(tee);
+            Assert.True(route.Count > 10);
+            Assert.True(Flat(route[^1], cup) < CourseAssets.CUP_RADIUS + CourseMap.CELL * 1.5f);
+            Assert.Contains(route, p => p.X < 7f && p.Z > 12f); // up the first leg to the corner
+            Assert.DoesNotContain(route, p => p.X > 7f && p.Z < 12f); // never over the empty quarter inside the bend
+        }
+        using (var plateau = HoleRun.Open(scenes, 4))
+        {
+            Assert.True(plateau.Start());
+            var (map, _, _) = Survey(plateau);
+            // the pond: tiles 2 to 5 of the third row from the north, on tiles of 2 units
+            Assert.True(map.IsWater(new Vector3(7f, 0f, 11f)));
+            Assert.False(map.IsWater(new Vector3(1f, 0f, 11f)));
+        }
+    }
+
+    private static (CourseMap Map, Vector3 Tee, Vector3 Cup) Survey(HoleRun run)
+    {
+        var cup = run.Cup!.Transform.Position;
+        return (CourseMap.Survey(run.World, run.Ball!.SceneObject, cup, CourseAssets.BALL_RADIUS), run.BallPosition, cup);
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
