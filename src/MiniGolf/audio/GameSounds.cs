@@ -81,6 +81,7 @@ public static class GameSounds
         MusicLibrary.add(world, WALL_HIT, wallHit);
         MusicLibrary.add(world, CUP, cup);
         MusicLibrary.add(world, CLICK, click);
+        TermSounds.register(world);
         MusicLibrary.register(world);
     }
 

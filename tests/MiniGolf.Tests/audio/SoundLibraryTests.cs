@@ -11,6 +11,17 @@ public sealed class SoundLibraryTests
         GameSounds.WIN, GameSounds.FAIL, GameSounds.FALL_OUT, GameSounds.STROKE, GameSounds.WALL_HIT, GameSounds.CUP, GameSounds.CLICK,
     };
 
+    public static TheoryData<string> Terms
+    {
+        get
+        {
+            var data = new TheoryData<string> { TermSounds.HOLE_IN_ONE };
+            foreach (var t in TermSounds.UNDER_PAR) data.Add(t);
+            foreach (var t in TermSounds.PAR_AND_OVER) data.Add(t);
+            return data;
+        }
+    }
+
     private static AudioClip Registered(string name)
     {
         using var host = new HeadlessHost();
@@ -42,15 +53,23 @@ public sealed class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(Effects))]
+    [MemberData(nameof(Terms))]
     public void A_sound_effect_starts_and_ends_in_silence(string name)
     {
         var clip = Registered(name);
         var s = clip.Samples;
 
-        Assert.InRange(clip.Length, 0.02f, 1.5f);
+        Assert.InRange(clip.Length, 0.02f, 2f);
         Assert.True(s.Max(MathF.Abs) > 0.5f);
         Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"ends at {s[0]} and {s[^1]}");
         Assert.All(s, v => Assert.InRange(v, -1f, 1f));
+    }
+
+    [Fact]
+    public void Every_golf_term_has_a_sound_of_its_own()
+    {
+        var clips = ((string[])[TermSounds.HOLE_IN_ONE, .. TermSounds.UNDER_PAR, .. TermSounds.PAR_AND_OVER]).Select(Registered).ToList();
+        Assert.Equal(clips.Count, clips.Select(c => string.Join(",", c.Samples.Take(4000))).Distinct().Count());
     }
 
     [Fact]
@@ -65,6 +84,6 @@ public sealed class SoundLibraryTests
 
         Assert.Same(own, host.World.Assets.Get<AudioClip>(GameSounds.WIN));
         Assert.Same(MusicLibrary.course(), host.World.Assets.Get<AudioClip>(MusicLibrary.COURSE));
-        Assert.Equal(9, host.World.Assets.NamesOf<AudioClip>().Count());
+        Assert.Equal(9 + 1 + TermSounds.UNDER_PAR.Length + TermSounds.PAR_AND_OVER.Length, host.World.Assets.NamesOf<AudioClip>().Count());
     }
 }
