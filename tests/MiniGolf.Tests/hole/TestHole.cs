@@ -79,33 +79,13 @@ internal sealed class TestHole : IDisposable
     }
 
     /// <summary>Holds the fire control for <paramref name="frames"/> frames and lets go; the shot leaves in the frame of the release.</summary>
-    public void Shoot(int frames)
-    {
-        Input.PressMouse(0);
-        Host.Step(frames);
-        Input.ReleaseMouse(0);
-        Host.Step();
-    }
+    public void Shoot(int frames) => Strokes.Shoot(Host, frames);
 
     /// <summary>Strikes the ball at a given power along a heading, as the release of the fire control does.</summary>
-    public void FireAt(float power, Vector3 heading)
-    {
-        Ball.Transform.Rotation = EulerMath.LookRotation(heading, Vector3.UnitY);
-        Ball.m_currentPower = power;
-        Ball.fireBall(power * Ball.ballForce);
-    }
+    public void FireAt(float power, Vector3 heading) => Strokes.FireAt(Ball, power, heading);
 
-    /// <summary>Steps until the ball leaves ACTION; the seconds of game time that took.</summary>
-    public float StepUntilRollEnds(float maxSeconds = 12f)
-    {
-        int frames = 0;
-        while (Ball.getMode() == BallMode.ACTION && frames * Step < maxSeconds)
-        {
-            Host.Step();
-            frames++;
-        }
-        return frames * Step;
-    }
+    /// <summary>Steps until the ball leaves ACTION (or the time runs out); the seconds of game time that took.</summary>
+    public float StepUntilRollEnds(float maxSeconds = 12f) => Strokes.StepUntilRollEnds(Host, Ball, Step, maxSeconds);
 
     public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
 
