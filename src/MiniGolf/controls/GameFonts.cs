@@ -4,8 +4,8 @@ namespace MiniGolf;
 
 /// <summary>
 /// The game's fonts as resources under "Fonts/": its main font "Golf" and its title font "GolfTitle",
-/// each with the "_smaller" and "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
-/// files can name them all.
+/// each with the "_smaller" and "_bigger" variants that small and large screens get (the screen titles'
+/// "Golf_bigger" and the captions' "Golf_smaller" have their own two), and the engine's built-in fonts, so that scene files can name them all.
 /// </summary>
 public static class GameFonts
 {
@@ -21,6 +21,18 @@ public static class GameFonts
     public const int SMALLER_SIZE = 14;
     public const int BIGGER_SIZE = 48;
 
+    /// <summary>
+    /// The bigger font is also the one screen titles name ("Golf_bigger"), so it has variants of its
+    /// own: the screen fitter looks for the title's name plus the suffix, and without these a title
+    /// would stay 48 pixels on a large screen while the text around it doubles.
+    /// </summary>
+    public const int TITLE_TEXT_SMALLER_SIZE = 28;
+    public const int TITLE_TEXT_BIGGER_SIZE = 84;
+
+    /// <summary>The smaller font (small captions) scales with the screen the same way.</summary>
+    public const int CAPTION_SMALLER_SIZE = 10;
+    public const int CAPTION_BIGGER_SIZE = 28;
+
     public const int TITLE_SIZE = 72;
     public const int TITLE_SMALLER_SIZE = 40;
     public const int TITLE_BIGGER_SIZE = 144;
@@ -34,6 +46,10 @@ public static class GameFonts
         add(assets, MAIN, MAIN_SIZE, typeface);
         add(assets, MAIN + SMALLER, SMALLER_SIZE, typeface);
         add(assets, MAIN + BIGGER, BIGGER_SIZE, typeface);
+        add(assets, MAIN + SMALLER + SMALLER, CAPTION_SMALLER_SIZE, typeface);
+        add(assets, MAIN + SMALLER + BIGGER, CAPTION_BIGGER_SIZE, typeface);
+        add(assets, MAIN + BIGGER + SMALLER, TITLE_TEXT_SMALLER_SIZE, typeface);
+        add(assets, MAIN + BIGGER + BIGGER, TITLE_TEXT_BIGGER_SIZE, typeface);
         add(assets, TITLE, TITLE_SIZE, typeface);
         add(assets, TITLE + SMALLER, TITLE_SMALLER_SIZE, typeface);
         add(assets, TITLE + BIGGER, TITLE_BIGGER_SIZE, typeface);

@@ -35,6 +35,9 @@ public class ScoreState : BaseMenuState
     /// <summary>Command of the next-hole button.</summary>
     public string nextSceneID = "NextScene";
 
+    /// <summary>The next-hole button's label on the course's last hole, where it ends the course.</summary>
+    public string lastHoleLabel = "Finish";
+
     /// <summary>The term sound has been played in this hole scene.</summary>
     internal bool m_oneTime;
 
@@ -114,6 +117,9 @@ public class ScoreState : BaseMenuState
             scoreGTs[n - 1] = clearedText("Hole" + nn + "gt");
             parGTs[n - 1] = clearedText("Par" + nn);
         }
+        if (m_gameScript is not null && m_gameScript.isLastHole() && startButtonGO is not null
+            && (startButtonGO.GetComponent<GuiText>() ?? startButtonGO.GetComponentInChildren<GuiText>()) is { } label)
+            label.Text = lastHoleLabel;
     }
 
     /// <summary>The card draws again, without a slide, while a score state is current.</summary>
