@@ -53,6 +53,9 @@ public class ScoreState : BaseMenuState
     /// <summary>Backdrop of the opponent's total.</summary>
     public SceneObject? totalBackground2;
 
+    /// <summary>The caption of the opponent's total, hidden with it.</summary>
+    public SceneObject? opponentLabel;
+
     /// <summary>The next-hole button.</summary>
     public SceneObject? startButtonGO;
 
@@ -104,6 +107,7 @@ public class ScoreState : BaseMenuState
         {
             total2GT?.SceneObject.SetActive(false);
             totalBackground2?.SetActive(false);
+            opponentLabel?.SetActive(false);
             waitGO?.SetActive(false);
         }
         else
