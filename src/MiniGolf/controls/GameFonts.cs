@@ -3,9 +3,10 @@ using MiniGolf.Engine;
 namespace MiniGolf;
 
 /// <summary>
-/// The game's fonts as resources under "Fonts/": its main font "Golf" and its title font "GolfTitle",
-/// each with the "_smaller" and "_bigger" variants that small and large screens get (the screen titles'
-/// "Golf_bigger" and the captions' "Golf_smaller" have their own two), and the engine's built-in fonts, so that scene files can name them all.
+/// The game's fonts as resources under "Fonts/": its main font "Golf", its title font "GolfTitle", the
+/// screen headings' "GolfHeading" and the small captions' "GolfCaption", each with the "_smaller" and
+/// "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
+/// files can name them all.
 /// </summary>
 public static class GameFonts
 {
@@ -22,14 +23,17 @@ public static class GameFonts
     public const int BIGGER_SIZE = 48;
 
     /// <summary>
-    /// The bigger font is also the one screen titles name ("Golf_bigger"), so it has variants of its
-    /// own: the screen fitter looks for the title's name plus the suffix, and without these a title
-    /// would stay 48 pixels on a large screen while the text around it doubles.
+    /// The font of screen headings ("Paused", the score card's term), as big as the bigger main font on
+    /// the reference screen and with its own variants, so headings grow with the screen like the rest.
     /// </summary>
-    public const int TITLE_TEXT_SMALLER_SIZE = 28;
-    public const int TITLE_TEXT_BIGGER_SIZE = 84;
+    public const string HEADING = "GolfHeading";
+    public const int HEADING_SIZE = 48;
+    public const int HEADING_SMALLER_SIZE = 28;
+    public const int HEADING_BIGGER_SIZE = 84;
 
-    /// <summary>The smaller font (small captions) scales with the screen the same way.</summary>
+    /// <summary>The font of small captions (secondary buttons, notes), with the same variants.</summary>
+    public const string CAPTION = "GolfCaption";
+    public const int CAPTION_SIZE = 15;
     public const int CAPTION_SMALLER_SIZE = 10;
     public const int CAPTION_BIGGER_SIZE = 28;
 
@@ -46,10 +50,12 @@ public static class GameFonts
         add(assets, MAIN, MAIN_SIZE, typeface);
         add(assets, MAIN + SMALLER, SMALLER_SIZE, typeface);
         add(assets, MAIN + BIGGER, BIGGER_SIZE, typeface);
-        add(assets, MAIN + SMALLER + SMALLER, CAPTION_SMALLER_SIZE, typeface);
-        add(assets, MAIN + SMALLER + BIGGER, CAPTION_BIGGER_SIZE, typeface);
-        add(assets, MAIN + BIGGER + SMALLER, TITLE_TEXT_SMALLER_SIZE, typeface);
-        add(assets, MAIN + BIGGER + BIGGER, TITLE_TEXT_BIGGER_SIZE, typeface);
+        add(assets, HEADING, HEADING_SIZE, typeface);
+        add(assets, HEADING + SMALLER, HEADING_SMALLER_SIZE, typeface);
+        add(assets, HEADING + BIGGER, HEADING_BIGGER_SIZE, typeface);
+        add(assets, CAPTION, CAPTION_SIZE, typeface);
+        add(assets, CAPTION + SMALLER, CAPTION_SMALLER_SIZE, typeface);
+        add(assets, CAPTION + BIGGER, CAPTION_BIGGER_SIZE, typeface);
         add(assets, TITLE, TITLE_SIZE, typeface);
         add(assets, TITLE + SMALLER, TITLE_SMALLER_SIZE, typeface);
         add(assets, TITLE + BIGGER, TITLE_BIGGER_SIZE, typeface);
