@@ -15,6 +15,16 @@ public static class Program
         {
             var options = CommandLine.Parse(args);
             // "ads-banner", "ads-interstitial" or "ads-rewarded" show the ad layer over the main menu's look
+            if (options.Command is { } look && look.StartsWith("look", StringComparison.Ordinal))
+            {
+                // the game's own scenes, walked to one of a hole's screens (see LookScene)
+                var scenes = LookScene.Wrap(GameContent.loadSceneList(), look);
+                using var game = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
+                LookScene.Prepare(game.World, scenes, options);
+                game.LoadStartScene();
+                game.Run();
+                return 0;
+            }
             var scene = options.Command is { } mode && mode.StartsWith("ads", StringComparison.Ordinal)
                 ? new SceneList().Add("ads", w => AdScene.Build(w, mode))
                 : new SceneList().Add("aim hole", AimHoleScene.Build);

@@ -6,7 +6,9 @@ namespace MiniGolf;
 /// <summary>
 /// A slow orbit around the ball, high and far: the view at the start of a hole, on the score card and
 /// on the course results. On while the hole state is "INIT", "SHOWSCORE" or "SUBMTSCORE". The angle is
-/// never reset, so each orbit carries on where the last one stopped.
+/// never reset, so each orbit carries on where the last one stopped. With <see cref="showWholeHole"/>
+/// the orbit circles the middle of the way from the ball to the cup (tagged "Hole") instead, as far
+/// out along the offset's direction as it takes to keep both in view.
 /// </summary>
 public class InitCamera : Component
 {
@@ -15,6 +17,18 @@ public class InitCamera : Component
 
     /// <summary>Camera position relative to the ball before the orbit turn.</summary>
     public Vector3 cameraOffset = new(30f, 30f, 30f);
+
+    /// <summary>Orbit the whole hole, ball and cup, rather than the ball alone.</summary>
+    public bool showWholeHole;
+
+    /// <summary>How far out the whole-hole orbit stands, in half-widths of the hole (ball to cup, plus a margin).</summary>
+    public float holeFit = 1.85f;
+
+    /// <summary>Units of course kept in view beyond the ball and the cup.</summary>
+    public float holeMargin = 3f;
+
+    /// <summary>How far below the middle the whole-hole orbit looks, as a share of its distance.</summary>
+    public float holeLift = 0.12f;
 
     /// <summary>Current orbit angle, degrees.</summary>
     internal float m_angle;
@@ -34,7 +48,24 @@ public class InitCamera : Component
         if (!m_on) return;
         var ball = FindObjectOfType<BallScript>();
         var camera = Camera.MainOf(World);
-        if (ball is not null && camera is not null) Orbit.place(camera.Transform, ball.getPos(), cameraOffset, m_angle);
+        if (ball is not null && camera is not null)
+        {
+            var (centre, offset) = orbitAround(ball.getPos());
+            Orbit.place(camera.Transform, centre, offset, m_angle);
+            // Looking a little below the middle lifts the hole clear of the start screen's bar.
+            if (showWholeHole) camera.Transform.LookAt(centre - Vector3.UnitY * (offset.Length() * holeLift), Vector3.UnitY);
+        }
         m_angle += Time.DeltaTime * spinSpeed;
+    }
+
+    /// <summary>The orbit's centre and offset for a ball at <paramref name="ball"/>.</summary>
+    internal (Vector3 Centre, Vector3 Offset) orbitAround(Vector3 ball)
+    {
+        if (!showWholeHole || World.FindWithTag("Hole") is not { } cup || cameraOffset == Vector3.Zero) return (ball, cameraOffset);
+        var cupPos = cup.Transform.Position;
+        var centre = (ball + cupPos) / 2f;
+        float halfWidth = Vector3.Distance(ball, cupPos) / 2f + holeMargin;
+        float distance = MathF.Max(cameraOffset.Length(), halfWidth * holeFit);
+        return (centre, Vector3.Normalize(cameraOffset) * distance);
     }
 }

@@ -6,7 +6,8 @@ namespace MiniGolf;
 /// <summary>
 /// The pictures of the on-screen buttons, made in code, and a builder for a whole button object: a
 /// rounded panel with its label on top as a text element, and a pushed-in panel for the press.
-/// Buttons rest tinted with their grey start colour, so the panels are drawn light.
+/// The pictures carry the buttons' own colour, a bright turf green with a light rim and a lighter
+/// top half, so buttons rest untinted (white) and dim a little while pressed; white labels read on them.
 /// </summary>
 public static class ButtonPictures
 {
@@ -14,15 +15,32 @@ public static class ButtonPictures
     public const int REFERENCE_WIDTH = 960;
     public const int REFERENCE_HEIGHT = 640;
 
-    public static readonly Color FILL = new(0.92f, 1f, 0.88f);
-    public static readonly Color BORDER = new(1f, 1f, 1f);
-    public static readonly Color PRESSED_FILL = new(0.7f, 0.8f, 0.66f);
-    public static readonly Color PRESSED_SHADE = new(0.5f, 0.6f, 0.48f);
+    public static readonly Color FILL = new(0.16f, 0.52f, 0.24f);
+    public static readonly Color SHINE = new(0.26f, 0.64f, 0.33f);
+    public static readonly Color BORDER = new(0.9f, 1f, 0.86f);
+    public static readonly Color PRESSED_FILL = new(0.1f, 0.38f, 0.16f);
+    public static readonly Color PRESSED_SHADE = new(0.05f, 0.22f, 0.09f);
     public static readonly Color LABEL_COLOR = new(1f, 1f, 1f);
 
-    /// <summary>A light rounded panel with a bright rim.</summary>
-    public static Texture picture(string name, int width, int height) =>
-        Texture.RoundedPanel(name, width, height, radiusFor(width, height), FILL, BORDER, borderFor(width, height));
+    /// <summary>The tint a button rests in and the one it fades to while pressed.</summary>
+    public static readonly Color REST_TINT = new(1f, 1f, 1f);
+    public static readonly Color PRESS_TINT = new(0.78f, 0.84f, 0.78f);
+
+    /// <summary>A green rounded panel with a light rim, lighter in its top half.</summary>
+    public static Texture picture(string name, int width, int height)
+    {
+        var panel = Texture.RoundedPanel(name, width, height, radiusFor(width, height), FILL, BORDER, borderFor(width, height));
+        int rim = (int)MathF.Ceiling(borderFor(width, height));
+        // Row 0 is the picture's top.
+        for (int y = rim; y < height / 2; y++)
+            for (int x = rim; x < width - rim; x++)
+            {
+                var c = panel.GetPixel(x, y);
+                if (c.A > 0 && c.RByte == FILL.RByte && c.GByte == FILL.GByte && c.BByte == FILL.BByte)
+                    panel.SetPixel(x, y, new Color(SHINE.R, SHINE.G, SHINE.B, c.A));
+            }
+        return panel;
+    }
 
     /// <summary>The same panel pushed in: darker, with a shadow along its top edge.</summary>
     public static Texture pressedPicture(string name, int width, int height)
@@ -69,6 +87,8 @@ public static class ButtonPictures
 
         var button = obj.AddComponent<T>();
         button.command = command;
+        button.startColor = REST_TINT;
+        button.endColor = PRESS_TINT;
         // The picture rests in the button's start colour from the start, not only after a first press.
         gui.Color = button.startColor;
         obj.AddComponent<ButtonPressedLook>().pressedTexture = pressedPicture(name + " pressed", width, height);

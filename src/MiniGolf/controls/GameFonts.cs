@@ -3,8 +3,9 @@ using MiniGolf.Engine;
 namespace MiniGolf;
 
 /// <summary>
-/// The game's fonts as resources under "Fonts/": its main font "Golf" and its title font "GolfTitle",
-/// each with the "_smaller" and "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
+/// The game's fonts as resources under "Fonts/": its main font "Golf", its title font "GolfTitle", the
+/// screen headings' "GolfHeading" and the small captions' "GolfCaption", each with the "_smaller" and
+/// "_bigger" variants that small and large screens get, and the engine's built-in fonts, so that scene
 /// files can name them all.
 /// </summary>
 public static class GameFonts
@@ -21,6 +22,21 @@ public static class GameFonts
     public const int SMALLER_SIZE = 14;
     public const int BIGGER_SIZE = 48;
 
+    /// <summary>
+    /// The font of screen headings ("Paused", the score card's term), as big as the bigger main font on
+    /// the reference screen and with its own variants, so headings grow with the screen like the rest.
+    /// </summary>
+    public const string HEADING = "GolfHeading";
+    public const int HEADING_SIZE = 48;
+    public const int HEADING_SMALLER_SIZE = 28;
+    public const int HEADING_BIGGER_SIZE = 84;
+
+    /// <summary>The font of small captions (secondary buttons, notes), with the same variants.</summary>
+    public const string CAPTION = "GolfCaption";
+    public const int CAPTION_SIZE = 15;
+    public const int CAPTION_SMALLER_SIZE = 10;
+    public const int CAPTION_BIGGER_SIZE = 28;
+
     public const int TITLE_SIZE = 72;
     public const int TITLE_SMALLER_SIZE = 40;
     public const int TITLE_BIGGER_SIZE = 144;
@@ -34,6 +50,12 @@ public static class GameFonts
         add(assets, MAIN, MAIN_SIZE, typeface);
         add(assets, MAIN + SMALLER, SMALLER_SIZE, typeface);
         add(assets, MAIN + BIGGER, BIGGER_SIZE, typeface);
+        add(assets, HEADING, HEADING_SIZE, typeface);
+        add(assets, HEADING + SMALLER, HEADING_SMALLER_SIZE, typeface);
+        add(assets, HEADING + BIGGER, HEADING_BIGGER_SIZE, typeface);
+        add(assets, CAPTION, CAPTION_SIZE, typeface);
+        add(assets, CAPTION + SMALLER, CAPTION_SMALLER_SIZE, typeface);
+        add(assets, CAPTION + BIGGER, CAPTION_BIGGER_SIZE, typeface);
         add(assets, TITLE, TITLE_SIZE, typeface);
         add(assets, TITLE + SMALLER, TITLE_SMALLER_SIZE, typeface);
         add(assets, TITLE + BIGGER, TITLE_BIGGER_SIZE, typeface);

@@ -105,7 +105,7 @@ internal sealed class HoleBuilder
         float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
-        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe));
+        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor));
     }
 
     private int LowestLevel()

@@ -18,7 +18,7 @@ internal static class HoleLayoutFile
     private static readonly string[] TopKeys =
     [
         "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
-        "bankLevels", "waterDepth", "catchBelow", "turfColor", "borderColor", "pieces",
+        "bankLevels", "waterDepth", "catchBelow", "turfColor", "borderColor", "groundColor", "pieces",
     ];
 
     /// <summary>Reads the layout at <paramref name="path"/>; <paramref name="world"/> supplies assets and templates named by props.</summary>
@@ -77,6 +77,7 @@ internal static class HoleLayoutFile
                 CatchBelow = Bool(root, "catchBelow", true),
                 TurfColor = root.TryGetProperty("turfColor", out _) ? ColorOf(root, "turfColor", null, Color.White) : null,
                 BorderColor = root.TryGetProperty("borderColor", out _) ? ColorOf(root, "borderColor", null, Color.White) : null,
+                GroundColor = root.TryGetProperty("groundColor", out _) ? ColorOf(root, "groundColor", null, Color.White) : null,
                 Tee = tee,
                 Cup = cup,
             };

@@ -81,6 +81,8 @@ internal sealed class HoleLayoutPlan
     public bool CatchBelow { get; init; } = true;
     public Color? TurfColor { get; init; }
     public Color? BorderColor { get; init; }
+    /// <summary>The ground around the course (the green fringe unless a layout gives another, as the moon's grey dust).</summary>
+    public Color? GroundColor { get; init; }
     public (int X, int Z) Tee { get; init; }
     public (int X, int Z) Cup { get; init; }
     public List<PiecePlan> Pieces { get; } = [];

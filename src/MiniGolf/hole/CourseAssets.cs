@@ -49,7 +49,8 @@ public static class CourseAssets
         surface(a, "Ground", new Color(0.42f, 0.34f, 0.24f));
         surface(a, "PondBed", new Color(0.2f, 0.32f, 0.45f));
         a.Register("Water", new Material("Water", Shader.TransparentDiffuse, new Color(0.12f, 0.45f, 0.95f, 0.7f)));
-        a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 1f, 1f, 0.55f)));
+        // A warm white that stands out on every turf shade.
+        a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 0.96f, 0.62f, 0.85f)));
 
         a.Register("Ball", new PhysicMaterial("Ball", 0.4f, 0.4f, 0.3f));
         a.Register("Turf", new PhysicMaterial("Turf", 0.6f, 0.6f, 0f));
@@ -57,8 +58,9 @@ public static class CourseAssets
         a.Register("Bumper", new PhysicMaterial("Bumper", 0f, 0f, 0.6f));
         a.Register("Hill", new PhysicMaterial("Hill", 1f, 1f, 0f));
 
-        a.Register("PowerBarEmpty", Texture.Solid("PowerBarEmpty", new Color(0.2f, 0.75f, 0.25f, 0.85f)));
-        a.Register("PowerBarFull", Texture.Solid("PowerBarFull", new Color(0.9f, 0.2f, 0.15f, 0.95f)));
+        // The power gauge: a dark track that fills from the bottom, yellow at low power to red at full.
+        a.Register("PowerBarEmpty", Texture.Solid("PowerBarEmpty", new Color(0.04f, 0.13f, 0.07f, 0.7f)));
+        a.Register("PowerBarFull", Texture.VerticalGradient("PowerBarFull", new Color(0.92f, 0.18f, 0.12f, 0.95f), new Color(1f, 0.85f, 0.2f, 0.95f)));
     }
 
     private static void surface(AssetRegistry a, string name, Color color) =>

@@ -218,6 +218,9 @@ public class GameScript : Component
 
     public State getState() => m_state;
 
+    /// <summary>True on the course's last hole, where the score card's button ends the course instead of moving on.</summary>
+    public bool isLastHole() => getHole() >= HOLES_PER_COURSE;
+
     /// <summary>0 for scenes 0 to 18, 1 for 19 to 36, and so on.</summary>
     public int getCourseIndex()
     {

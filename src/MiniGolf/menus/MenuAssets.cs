@@ -26,10 +26,13 @@ public static class MenuAssets
     /// <summary>A wide, low panel like <see cref="PANEL"/>, for a row across the screen (the main menu's statistics).</summary>
     public const string BAR = "MenuBar";
 
+    /// <summary>A panel like <see cref="PANEL"/> about two and a half times as wide as high (the start screen's bar).</summary>
+    public const string WIDE_PANEL = "MenuWidePanel";
+
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
-    public static readonly Color PANEL_FILL = new(0.04f, 0.12f, 0.06f, 0.82f);
+    public static readonly Color PANEL_FILL = new(0.04f, 0.13f, 0.07f, 0.9f);
     public static readonly Color PANEL_BORDER = new(0.85f, 0.95f, 0.8f, 0.9f);
     public static readonly Color STRIP_FILL = new(1f, 1f, 1f, 0.14f);
 
@@ -44,6 +47,7 @@ public static class MenuAssets
         add(assets, SMALL_BUTTON, () => ButtonPictures.picture(SMALL_BUTTON, 72, 72));
         add(assets, SMALL_BUTTON_PRESSED, () => ButtonPictures.pressedPicture(SMALL_BUTTON_PRESSED, 72, 72));
         add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 256, 256, 28f, PANEL_FILL, PANEL_BORDER, 3f));
+        add(assets, WIDE_PANEL, () => Texture.RoundedPanel(WIDE_PANEL, 540, 210, 28f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, BAR, () => Texture.RoundedPanel(BAR, 640, 48, 16f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, STRIP, () => Texture.RoundedPanel(STRIP, 128, 32, 10f, STRIP_FILL, STRIP_FILL));
         SceneValueConverters.Register(readAchivement);

@@ -35,6 +35,9 @@ public class ScoreState : BaseMenuState
     /// <summary>Command of the next-hole button.</summary>
     public string nextSceneID = "NextScene";
 
+    /// <summary>The next-hole button's label on the course's last hole, where it ends the course.</summary>
+    public string lastHoleLabel = "Finish";
+
     /// <summary>The term sound has been played in this hole scene.</summary>
     internal bool m_oneTime;
 
@@ -49,6 +52,9 @@ public class ScoreState : BaseMenuState
 
     /// <summary>Backdrop of the opponent's total.</summary>
     public SceneObject? totalBackground2;
+
+    /// <summary>The caption of the opponent's total, hidden with it.</summary>
+    public SceneObject? opponentLabel;
 
     /// <summary>The next-hole button.</summary>
     public SceneObject? startButtonGO;
@@ -101,6 +107,7 @@ public class ScoreState : BaseMenuState
         {
             total2GT?.SceneObject.SetActive(false);
             totalBackground2?.SetActive(false);
+            opponentLabel?.SetActive(false);
             waitGO?.SetActive(false);
         }
         else
@@ -114,6 +121,9 @@ public class ScoreState : BaseMenuState
             scoreGTs[n - 1] = clearedText("Hole" + nn + "gt");
             parGTs[n - 1] = clearedText("Par" + nn);
         }
+        if (m_gameScript is not null && m_gameScript.isLastHole() && startButtonGO is not null
+            && (startButtonGO.GetComponent<GuiText>() ?? startButtonGO.GetComponentInChildren<GuiText>()) is { } label)
+            label.Text = lastHoleLabel;
     }
 
     /// <summary>The card draws again, without a slide, while a score state is current.</summary>
