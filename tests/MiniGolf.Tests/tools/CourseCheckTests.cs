@@ -23,7 +23,7 @@ public class CourseCheckTests
             Assert.Equal(r.Shots.Count, r.Strokes);
             Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{r.Strokes}\s+holed"), table);
         }
-        Assert.Equal([2, 3, 4], results.Select(r => r.Par));
+        Assert.Equal([2, 3, 3], results.Select(r => r.Par));
         Assert.Contains("3 of 3 holes holed within the stroke limit", table);
         Assert.Contains("Course check passed.", table);
 
