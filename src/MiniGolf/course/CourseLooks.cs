@@ -10,6 +10,7 @@ internal static class CourseLooks
 {
     public static readonly Color Turf = new(0.24f, 0.66f, 0.26f);
     public static readonly Color Border = new(0.78f, 0.5f, 0.28f);
+    public static readonly Color WallCap = new(0.95f, 0.95f, 0.92f);
     public static readonly Color Water = new(0.12f, 0.45f, 0.95f, 0.7f);
     public static readonly Color Bumper = new(0.85f, 0.2f, 0.18f);
     public static readonly Color Mirror = new(0.98f, 0.72f, 0.12f);

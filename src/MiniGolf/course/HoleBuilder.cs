@@ -24,6 +24,7 @@ internal sealed class HoleBuilder
     private readonly PhysicMaterial _turfSurface, _wallSurface, _bumperSurface;
     private readonly HashSet<string> _missing = [];
     private Mesh? _floorMesh;
+    private readonly Material _cap;
 
     private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
     {
@@ -32,6 +33,7 @@ internal sealed class HoleBuilder
         _world = root.World;
         _turf = CourseLooks.Look(_world, "Turf", CourseLooks.Turf, plan.TurfColor);
         _border = CourseLooks.Look(_world, "Wall", CourseLooks.Border, plan.BorderColor);
+        _cap = CourseLooks.Look(_world, "WallCap", CourseLooks.WallCap);
         _turfSurface = CourseLooks.Surface(_world, "Turf", TurfFallback);
         _wallSurface = CourseLooks.Surface(_world, "Wall", WallFallback);
         _bumperSurface = CourseLooks.Surface(_world, "Bumper", BumperFallback);
@@ -88,6 +90,19 @@ internal sealed class HoleBuilder
         c.Material = material;
         return o;
     }
+
+    /// <summary>A border piece (wall, corner post or block) with a light cap along its top, as the course's walls have.</summary>
+    private SceneObject Border(string name, Transform parent, Vector3 centre, Vector3 size)
+    {
+        var o = Box(name, parent, centre, size, Layers.Wall, _border, _wallSurface);
+        var cap = Child("Cap", o.Transform, Layers.Wall);
+        cap.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
+        Look(cap, MeshBuilder.Box(new Vector3(size.X + CapOverhang, CapHeight, size.Z + CapOverhang)), _cap);
+        return o;
+    }
+
+    private const float CapOverhang = 0.04f;
+    private const float CapHeight = 0.06f;
 
     // ---- floor ----
 
@@ -165,7 +180,7 @@ internal sealed class HoleBuilder
                 bool ns = key.Side is Compass.North or Compass.South;
                 var centre = ns ? new Vector3(along, (bottom + top) / 2, across) : new Vector3(across, (bottom + top) / 2, along);
                 var size = ns ? new Vector3(length, top - bottom, t) : new Vector3(t, top - bottom, length);
-                Box($"Wall {n++}", walls.Transform, centre, size, Layers.Wall, _border, _wallSurface);
+                Border($"Wall {n++}", walls.Transform, centre, size);
                 i = j + 1;
             }
         }
@@ -193,7 +208,7 @@ internal sealed class HoleBuilder
                     var corners = _plan.CornerLevels(cx, cz);
                     float bottom = corners.Min() * LH - 0.5f, top = Math.Max(corners.Max(), c.Level) * LH + _plan.WallHeight;
                     float x = px * T + (dx == 0 ? t / 2 : -t / 2), z = pz * T + (dz == 0 ? t / 2 : -t / 2);
-                    Box($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t), Layers.Wall, _border, _wallSurface);
+                    Border($"Corner {n++}", walls, new Vector3(x, (bottom + top) / 2, z), new Vector3(t, top - bottom, t));
                 }
     }
 
@@ -214,8 +229,7 @@ internal sealed class HoleBuilder
                         high = Math.Max(high, c.Max());
                     }
                 float bottom = low * LH - 0.5f, top = high * LH + _plan.WallHeight;
-                Box($"Block {gx},{gz}", walls, new Vector3((gx + 0.5f) * T, (bottom + top) / 2, (gz + 0.5f) * T), new Vector3(T, top - bottom, T),
-                    Layers.Wall, _border, _wallSurface);
+                Border($"Block {gx},{gz}", walls, new Vector3((gx + 0.5f) * T, (bottom + top) / 2, (gz + 0.5f) * T), new Vector3(T, top - bottom, T));
             }
     }
 
