@@ -13,10 +13,11 @@ internal sealed class CourseHole : IDisposable
     public const float Step = 0.02f;
     public const int HoleIndex = 1;
 
-    public readonly List<string> States = [];
-    public readonly List<string> BallModes = [];
-    public readonly List<(int Player, int Score)> Scores = [];
-    public int Finishes;
+    private readonly HubRecorder _hubs;
+    public List<string> States => _hubs.States;
+    public List<string> BallModes => _hubs.BallModes;
+    public List<(int Player, int Score)> Scores => _hubs.Scores;
+    public int Finishes => _hubs.Finishes;
 
     public CourseHole()
     {
@@ -27,10 +28,7 @@ internal sealed class CourseHole : IDisposable
         };
         GameContent.registerAssets(Host.World);
 
-        GameManager.onEnterState += States.Add;
-        BallManager.onEnterState += BallModes.Add;
-        GolfManager.onSetPlayersScore += onScore;
-        GolfManager.onFinishHole += onFinish;
+        _hubs = new HubRecorder();
 
         Host.LoadScene(HoleIndex);
         BallObject = World.FindWithTag("Player")!;
@@ -76,15 +74,9 @@ internal sealed class CourseHole : IDisposable
 
     public void Dispose()
     {
-        GameManager.onEnterState -= States.Add;
-        BallManager.onEnterState -= BallModes.Add;
-        GolfManager.onSetPlayersScore -= onScore;
-        GolfManager.onFinishHole -= onFinish;
+        _hubs.Dispose();
         World.MakeCurrent();
         GameConfig.setPaused(false);
         Host.Dispose();
     }
-
-    private void onScore(int player, int score) => Scores.Add((player, score));
-    private void onFinish() => Finishes++;
 }

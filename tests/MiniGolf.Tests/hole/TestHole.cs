@@ -18,13 +18,14 @@ internal sealed class TestHole : IDisposable
     public static readonly Vector3 Tee = new(0f, 0.5f, 0f);
     public static readonly Vector3 CupPos = new(0f, 0f, 12f);
 
-    public readonly List<string> States = [];
-    public readonly List<string> BallModes = [];
-    public readonly List<string> MenuStates = [];
-    public readonly List<(int Player, int Score)> Scores = [];
-    public readonly List<(int Level, int Player)> LoadRequests = [];
-    public int Finishes;
-    public int NextScenes;
+    private readonly HubRecorder _hubs;
+    public List<string> States => _hubs.States;
+    public List<string> BallModes => _hubs.BallModes;
+    public List<string> MenuStates => _hubs.MenuStates;
+    public List<(int Player, int Score)> Scores => _hubs.Scores;
+    public List<(int Level, int Player)> LoadRequests => _hubs.LoadRequests;
+    public int Finishes => _hubs.Finishes;
+    public int NextScenes => _hubs.NextScenes;
     public int EffectsMade;
 
     public TestHole(int sceneIndex = 1, RuntimePlatform platform = RuntimePlatform.Desktop,
@@ -45,13 +46,7 @@ internal sealed class TestHole : IDisposable
             FrameDelta = Step,
         };
 
-        GameManager.onEnterState += States.Add;
-        BallManager.onEnterState += BallModes.Add;
-        MenuStateManager.onEnterState += MenuStates.Add;
-        GolfManager.onSetPlayersScore += onScore;
-        GolfManager.onFinishHole += onFinish;
-        GolfManager.onLevelToLoad += onLoad;
-        GameManager.onNextScene += onNextScene;
+        _hubs = new HubRecorder();
 
         Host.LoadScene(sceneIndex);
         Ball = World.FindWithTag("Player")!.GetComponent<BallScript>()!;
@@ -93,22 +88,11 @@ internal sealed class TestHole : IDisposable
 
     public void Dispose()
     {
-        GameManager.onEnterState -= States.Add;
-        BallManager.onEnterState -= BallModes.Add;
-        MenuStateManager.onEnterState -= MenuStates.Add;
-        GolfManager.onSetPlayersScore -= onScore;
-        GolfManager.onFinishHole -= onFinish;
-        GolfManager.onLevelToLoad -= onLoad;
-        GameManager.onNextScene -= onNextScene;
+        _hubs.Dispose();
         World.MakeCurrent();
         GameConfig.setPaused(false);
         Host.Dispose();
     }
-
-    private void onScore(int player, int score) => Scores.Add((player, score));
-    private void onFinish() => Finishes++;
-    private void onLoad(int level, int player) => LoadRequests.Add((level, player));
-    private void onNextScene() => NextScenes++;
 
     private void BuildHole(World w, int? par, Action<SceneObject>? beforeBallScript)
     {
