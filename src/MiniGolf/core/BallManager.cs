@@ -9,8 +9,16 @@ namespace MiniGolf;
 /// </summary>
 public class BallManager : Component
 {
-    /// <summary>The ball entered a mode; the payload is the mode's name.</summary>
-    public static event Action<string>? onEnterState;
+    /// <summary>The lists of one world.</summary>
+    private sealed class Lists
+    {
+        public Action<string>? onEnterState;
+    }
 
-    public static void enterState(string stateID) => onEnterState?.Invoke(stateID);
+    private static Lists L => World.Current.Local<Lists>();
+
+    /// <summary>The ball entered a mode; the payload is the mode's name.</summary>
+    public static event Action<string>? onEnterState { add => L.onEnterState += value; remove => L.onEnterState -= value; }
+
+    public static void enterState(string stateID) => L.onEnterState?.Invoke(stateID);
 }

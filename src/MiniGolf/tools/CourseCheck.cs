@@ -39,45 +39,37 @@ public static class CourseCheck
             }
         }
 
-        // a content folder of its own brings its own layouts; the holes' course length is the checked list's
-        var layouts = HoleLayout.LayoutFolder;
-        int holesPerCourse = GameScript.HOLES_PER_COURSE;
-        if (contentFolder is not null) HoleLayout.LayoutFolder = Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        // a content folder of its own brings its own layouts; every hole's world is given them, and its
+        // course length is the checked list's
+        string? layouts = contentFolder is null ? null : Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        SceneList scenes;
         try
         {
-            SceneList scenes;
-            try
-            {
-                scenes = GameContent.loadSceneList(contentFolder);
-            }
-            catch (SceneFileException e)
-            {
-                output.WriteLine("The scene list cannot be read: " + e.Message);
-                return 1;
-            }
-            var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null);
-            if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output);
-            return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
+            scenes = GameContent.loadSceneList(contentFolder);
         }
-        finally
+        catch (SceneFileException e)
         {
-            HoleLayout.LayoutFolder = layouts;
-            GameScript.HOLES_PER_COURSE = holesPerCourse;
+            output.WriteLine("The scene list cannot be read: " + e.Message);
+            return 1;
         }
+        var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null, layouts);
+        if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output, layouts);
+        return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
     }
 
     /// <summary>
     /// Checks the scenes at <paramref name="indices"/> (every scene when null), writing the table and the
     /// summary to <paramref name="output"/> as it goes; the holes' results (scenes that are not holes left out).
+    /// The layouts are read from <paramref name="layoutFolder"/>, the game's own by default.
     /// </summary>
-    public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null)
+    public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null, string? layoutFolder = null)
     {
         var results = new List<HoleCheck>();
         int skipped = 0;
         output.WriteLine($"{"Hole",4}  {"Scene",-14} {"Par",3}  {"Strokes",7}  Result");
         foreach (int index in indices ?? Enumerable.Range(0, scenes.Count))
         {
-            var player = new AutoPlayer(scenes, index) { Progress = progress is null ? null : line => progress.WriteLine("    " + line) };
+            var player = new AutoPlayer(scenes, index) { LayoutFolder = layoutFolder, Progress = progress is null ? null : line => progress.WriteLine("    " + line) };
             var result = player.Play();
             if (result is null)
             {
@@ -116,14 +108,14 @@ public static class CourseCheck
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
 
     /// <summary>Pictures of every hole that was played, at its start screen and while aiming, from a window run.</summary>
-    private static void takePictures(SceneList scenes, List<HoleCheck> results, string dir, CommandLine options, TextWriter output)
+    private static void takePictures(SceneList scenes, List<HoleCheck> results, string dir, CommandLine options, TextWriter output, string? layoutFolder)
     {
         var playable = results.Where(r => r.Problem is null).ToList();
         if (playable.Count == 0) return;
         int written;
         try
         {
-            written = CoursePictures.take(scenes, playable, dir, options, output);
+            written = CoursePictures.take(scenes, playable, dir, options, output, layoutFolder);
         }
         catch (WindowUnavailableException e)
         {

@@ -91,7 +91,6 @@ public class AdsCallTests
             Assert.Same(controller, AdsCallingScript.instanceRef);
             Assert.True(controller.popUp_.IsPersistent);
             Assert.True(network.IsFullWindowAdUp); // the video plays on over the new scene
-            GameConfig.setPaused(false);
         }
     }
 }

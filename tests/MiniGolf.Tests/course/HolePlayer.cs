@@ -67,10 +67,5 @@ internal sealed class HolePlayer : IDisposable
         return Strokes;
     }
 
-    public void Dispose()
-    {
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -25,13 +25,7 @@ public class SampleHoleTests
         public World World => Host.World;
         public SceneObject Ball => World.FindWithTag("Player")!;
 
-        public void Dispose()
-        {
-            GameManager.onEnterState -= States.Add;
-            World.MakeCurrent();
-            GameConfig.setPaused(false);
-            Host.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     [Theory]

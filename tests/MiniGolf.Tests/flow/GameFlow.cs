@@ -8,9 +8,8 @@ namespace MiniGolf.Tests.flow;
 /// The whole game as it ships, headless: the game's own scene list and content, set up as the game
 /// sets itself up, starting in the main menu without a game service (so its first connection fails
 /// and the connection manager switches on at once). Every frame is one physics step (0.02 s); input is
-/// scripted clicks, keys and strokes. It records the hole states and the scenes loaded, and leaves the
-/// hubs' subscribers, the networking client, the course length, the menu state and the pause flag as
-/// it found them.
+/// scripted clicks, keys and strokes. It records the hole states and the scenes loaded. The hubs, the
+/// networking client, the course length, the menu state and the pause flag are its world's own.
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
@@ -20,9 +19,6 @@ internal sealed class GameFlow : IDisposable
     public readonly List<int> ScenesLoaded = [];
     public readonly List<string> Commands = [];
 
-    private readonly int _holesPerCourse = GameScript.HOLES_PER_COURSE;
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
-
     /// <param name="course">
     /// Hole scenes to play as the whole course, in order, instead of the game's full list: the list is
     /// then the main menu, these holes and the transition scene, and the holes' way on is pointed at
@@ -30,8 +26,6 @@ internal sealed class GameFlow : IDisposable
     /// </param>
     public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null)
     {
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
         settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
         Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log }, width, height)
@@ -144,16 +138,5 @@ internal sealed class GameFlow : IDisposable
 
     public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
 
-    public void Dispose()
-    {
-        GameManager.onEnterState -= States.Add;
-        BaseGameManager.onButtonPress -= Commands.Add;
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
-        GameScript.HOLES_PER_COURSE = _holesPerCourse;
-        MenuStateManager.CURRENT_STATE = _menuState;
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -51,7 +51,6 @@ public class CourseCheckTests
             var hole = File.ReadAllText(Path.Combine(folder, "Scenes", "hole02.json"));
             File.WriteAllText(Path.Combine(folder, "Scenes", "broken.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"broken\""));
             File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "hole02", "broken" ] }""");
-            var layouts = HoleLayout.LayoutFolder;
             var output = new StringWriter();
 
             int exit = CourseCheck.run(CommandLine.Parse(["check-course", "--content", folder]), output);
@@ -62,7 +61,6 @@ public class CourseCheckTests
             Assert.Matches(new Regex(@"(?m)^\s*2\s+broken\s+.*FAILED: failed to load: .*broken\.json.*unknown tile symbol 'x'"), text);
             Assert.Contains("1 of 2 holes holed within the stroke limit", text);
             Assert.Contains("Course check FAILED.", text);
-            Assert.Equal(layouts, HoleLayout.LayoutFolder);
         }
         finally
         {
