@@ -5,7 +5,8 @@ namespace MiniGolf;
 /// <summary>
 /// The ball-mode hub: the ball announces the name of every mode it enters ("AIM", "ACTION", ...) and
 /// the cameras that follow the aim listen. It is a component type so a scene may carry it on an
-/// object, but only its static list is ever used. The list behaves like those of <see cref="GameManager"/>.
+/// object, but only its list (one per world, reached through the static members) is ever used. The list
+/// behaves like those of <see cref="GameManager"/>.
 /// </summary>
 public class BallManager : Component
 {
