@@ -20,5 +20,25 @@ public static class GameBootstrap
         GameContent.setUp(world, world.Scenes.List);
         Net.Client.Attach(world);
         OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log);
+        if (world.Options.CommandLine.StartScene is int hole && hole > 0 && hole < world.Scenes.Count)
+            startSinglePlayAt(world, hole);
+    }
+
+    /// <summary>The connection manager's template, which the main menu holds switched off until its first connection.</summary>
+    public const string CONNECT_MANAGER_TEMPLATE = "ConnectManager";
+
+    /// <summary>
+    /// A game started in a hole (--scene N) is single play from that hole on, as after the main menu's
+    /// Single Play: the offline room of one and a connection manager of its own that carries the player
+    /// through the rest of the course. The main menu, when reached, replaces that manager with its own.
+    /// </summary>
+    private static void startSinglePlayAt(World world, int hole)
+    {
+        var template = new SceneFileLoader(GameContent.folder).LoadTemplate(CONNECT_MANAGER_TEMPLATE);
+        NetworkCreate.K_CONNECTMANAGER = world.Instantiate(template, System.Numerics.Vector3.Zero);
+        Net.Client.OfflineMode = true;
+        Net.Client.AutomaticallySyncScene = false;
+        Net.Client.JoinRandomRoom();
+        world.Log.Info($"Single play from scene {hole}");
     }
 }
