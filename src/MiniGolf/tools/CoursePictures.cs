@@ -29,11 +29,7 @@ public static class CoursePictures
         GameBootstrap.prepare(host.World);
         if (layoutFolder is not null) HoleLayout.LayoutFolder = layoutFolder;
         // the holes are played alone, in the offline room of one, so the start screen offers its button
-        if (!MiniGolf.Networking.Net.Client.OfflineMode)
-        {
-            MiniGolf.Networking.Net.Client.OfflineMode = true;
-            MiniGolf.Networking.Net.Client.JoinRandomRoom();
-        }
+        GameBootstrap.enterOfflineRoom();
         host.Backend.ScreenCaptured += (path, ok) =>
         {
             if (ok) written++;

@@ -27,7 +27,7 @@ internal sealed class CourseHole : IDisposable
         {
             FrameDelta = Step,
         };
-        GameContent.registerAssets(Host.World);
+        GameBootstrap.prepare(Host.World);
 
         _hubs = new HubRecorder();
         beforeLoad?.Invoke(Host.World);

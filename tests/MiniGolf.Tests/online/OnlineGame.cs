@@ -31,13 +31,11 @@ internal sealed class OnlineGame : IDisposable
 
     public OnlineGame(Uri hub)
     {
-        ComponentTypes.RegisterAssembly(typeof(GameScript).Assembly);
         var scenes = new SceneList().Add("golf_menu", BuildMenu).Add("hole1", BuildHole).Add("hole2", BuildHole).Add("hole3", BuildHole);
-        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings }) { FrameDelta = Step };
+        var commandLine = CommandLine.Parse(["--server", hub.ToString()]);
+        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings, CommandLine = commandLine }) { FrameDelta = Step };
+        GameBootstrap.prepare(Host.World);
         Client = Net.Client;
-        Client.Transport = new SignalRTransport();
-        Client.Settings = Client.Settings with { ServiceAddress = hub.ToString() };
-        Client.Attach(Host.World);
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
         GolfManager.onEveryoneFinishedHole += onEveryoneFinished;
