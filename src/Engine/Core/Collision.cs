@@ -12,7 +12,8 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// <summary>
 /// What a component is told when its object touches another. The collision of a begin or end callback
 /// is its own; the one of a continue callback (every step while two objects touch) is reused for the
-/// same pair from step to step, so that touching allocates nothing: keep its values, not the object.
+/// same two objects from step to step, so that touching allocates nothing: a kept continue collision
+/// shows the latest step's points and velocity of that pair (it always names the same other object).
 /// </summary>
 public sealed class Collision
 {

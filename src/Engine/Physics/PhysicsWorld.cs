@@ -798,33 +798,42 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         bool reuse = kind == CallbackKind.Continue;
         if (CollisionListeners.AnyListens(pair.ObjectA, listening))
         {
-            IReadOnlyList<ContactPoint> pointsForA;
-            if (reuse)
-            {
-                var flipped = pair.PointsForA;
-                flipped.Clear();
-                for (int i = 0; i < pair.Points.Count; i++) flipped.Add(pair.Points[i] with { Normal = -pair.Points[i].Normal });
-                pointsForA = flipped;
-            }
+            Collision collision;
+            if (reuse) collision = Continue(ref pair.ContinueForA, pair.ObjectB, pair.ColliderB, pair.Points, flip: true, vb - va);
             else
             {
-                var copy = new ContactPoint[pair.Points.Count];
-                for (int i = 0; i < copy.Length; i++) copy[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
-                pointsForA = copy;
+                var pointsForA = new ContactPoint[pair.Points.Count];
+                for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
+                collision = new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va);
             }
-            Collision collision;
-            if (reuse) (collision = pair.ContinueForA ??= new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va)).Set(pair.ObjectB, pair.ColliderB, pointsForA, vb - va);
-            else collision = new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va);
             Send(pair.ObjectA, collision, kind);
         }
         if (CollisionListeners.AnyListens(pair.ObjectB, listening))
         {
-            IReadOnlyList<ContactPoint> pointsForB = reuse ? pair.Points : pair.Points.ToArray();
-            Collision collision;
-            if (reuse) (collision = pair.ContinueForB ??= new Collision(pair.ObjectA, pair.ColliderA, pointsForB, va - vb)).Set(pair.ObjectA, pair.ColliderA, pointsForB, va - vb);
-            else collision = new Collision(pair.ObjectA, pair.ColliderA, pointsForB, va - vb);
+            var collision = reuse
+                ? Continue(ref pair.ContinueForB, pair.ObjectA, pair.ColliderA, pair.Points, flip: false, va - vb)
+                : new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb);
             Send(pair.ObjectB, collision, kind);
         }
+    }
+
+    /// <summary>
+    /// The continue collision of one side of a pair: made with a list of points of its own the first
+    /// time, then refilled step after step while the same two objects touch.
+    /// </summary>
+    private static Collision Continue(ref Collision? slot, SceneObject other, Collider otherCollider, List<ContactPoint> points, bool flip, Vector3 relativeVelocity)
+    {
+        List<ContactPoint> own;
+        if (slot is null)
+        {
+            own = new List<ContactPoint>(points.Count);
+            slot = new Collision(other, otherCollider, own, relativeVelocity);
+        }
+        else own = (List<ContactPoint>)slot.Contacts;
+        own.Clear();
+        for (int i = 0; i < points.Count; i++) own.Add(flip ? points[i] with { Normal = -points[i].Normal } : points[i]);
+        slot.Set(other, otherCollider, own, relativeVelocity);
+        return slot;
     }
 
     private static Vector3 VelocityOf(Collider c) => c.AttachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
@@ -1083,10 +1092,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public Collider ColliderA { get; set; } = null!;
         public Collider ColliderB { get; set; } = null!;
         public List<ContactPoint> Points { get; } = new(16);
-        /// <summary>The points as object A is told them (normals towards A), and the two continue collisions, reused step after step.</summary>
-        public List<ContactPoint> PointsForA { get; } = new(16);
-        public Collision? ContinueForA { get; set; }
-        public Collision? ContinueForB { get; set; }
+        /// <summary>What each side is told on a continue, reused step after step; a new pair of objects gets new ones.</summary>
+        public Collision? ContinueForA, ContinueForB;
         public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
@@ -1098,6 +1105,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             ColliderA = ca;
             ColliderB = cb;
             Points.Clear();
+            // a collision told to the last pair may be kept by who heard it: it stays as it was
+            ContinueForA = ContinueForB = null;
             LastStep = -1;
             IsNew = true;
             Forgotten = false;
