@@ -45,7 +45,8 @@ public sealed class TimeHistogram
         for (int i = 0; i < _bins.Length; i++)
         {
             seen += _bins[i];
-            if (seen >= rank) return Math.Min((i + 1) * BinSeconds, MaxSeconds);
+            // the last bin holds everything past the range too: its samples are known only by the maximum
+            if (seen >= rank) return i == _bins.Length - 1 ? MaxSeconds : Math.Min((i + 1) * BinSeconds, MaxSeconds);
         }
         return MaxSeconds;
     }

@@ -27,6 +27,9 @@ public sealed class WindowBackend : IBackend
     private long _lastFrame;
     private string? _pendingCapture;
     private bool _cursorLocked;
+    private string? _statisticsText;
+    private (float, float, float, int) _statisticsShown;
+    private int _statisticsFrame;
     private bool _opened;
     private bool _disposed;
 
@@ -197,7 +200,14 @@ public sealed class WindowBackend : IBackend
     private void DrawStatistics()
     {
         var s = Statistics;
-        var lines = $"{s.FramesPerSecond,6:0.0} fps\n{s.FrameMilliseconds,6:0.00} ms frame\n{s.PhysicsMilliseconds,6:0.00} ms physics\n{ObjectsDrawn,6} objects";
+        // the figures change twice a second: the text is made again only then
+        if (_statisticsText is null || s.TotalFrames - _statisticsFrame >= 30 && (s.FramesPerSecond, s.FrameMilliseconds, s.PhysicsMilliseconds, ObjectsDrawn) != _statisticsShown)
+        {
+            _statisticsShown = (s.FramesPerSecond, s.FrameMilliseconds, s.PhysicsMilliseconds, ObjectsDrawn);
+            _statisticsFrame = s.TotalFrames;
+            _statisticsText = $"{s.FramesPerSecond,6:0.0} fps\n{s.FrameMilliseconds,6:0.00} ms frame\n{s.PhysicsMilliseconds,6:0.00} ms physics\n{ObjectsDrawn,6} objects";
+        }
+        var lines = _statisticsText;
         Raylib.DrawRectangle(8, 8, 190, 92, new Raylib_cs.Color(0, 0, 0, 160));
         _gui.DrawText(lines, Font.Default, 18, 1.1f, new Vector2(16, 14), TextAnchor.UpperLeft, TextAlignment.Left, Color.White);
     }
