@@ -111,6 +111,7 @@ internal sealed class FrameTable
             int n = drawn();
             bucket.Drawn = Math.Max(bucket.Drawn, n);
             _scenes[_play.Hole].Drawn = Math.Max(_scenes[_play.Hole].Drawn, n);
+            _all.Drawn = Math.Max(_all.Drawn, n);
         }
         _all.Add(s);
     }
