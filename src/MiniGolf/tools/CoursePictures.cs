@@ -23,13 +23,9 @@ public static class CoursePictures
         var window = options with { Frames = null, ScreenshotPath = null, StartScene = null };
         using var host = new WindowHost(window, scenes, log: new MemoryLog(),
             worldOptions: _ => new WorldOptions { Platform = options.Platform, Settings = new MemorySettingsStore(), Log = new MemoryLog(), CommandLine = window });
-        GameContent.setUp(host.World, scenes);
+        GameBootstrap.prepare(host.World);
         // the holes are played alone, in the offline room of one, so the start screen offers its button
-        if (!MiniGolf.Networking.Net.Client.OfflineMode)
-        {
-            MiniGolf.Networking.Net.Client.OfflineMode = true;
-            MiniGolf.Networking.Net.Client.JoinRandomRoom();
-        }
+        GameBootstrap.enterOfflineRoom();
         host.Backend.ScreenCaptured += (path, ok) =>
         {
             if (ok) written++;

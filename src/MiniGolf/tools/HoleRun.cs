@@ -93,7 +93,7 @@ public sealed class HoleRun : IDisposable
         };
         try
         {
-            GameContent.setUp(host.World, scenes);
+            GameBootstrap.prepare(host.World);
         }
         catch
         {

@@ -71,7 +71,7 @@ public class AdsCallTests
         var policy = new ScriptedAdPolicy { DelaySeconds = 0.1f };
         using (var host = new HeadlessHost(new WorldOptions { SceneList = scenes, Settings = new MemorySettingsStore(), Log = log }))
         {
-            GameContent.registerAssets(host.World);
+            GameBootstrap.prepare(host.World);
             var network = AdNetwork.Of(host.World);
             network.Policy = policy;
             host.LoadScene(0);

@@ -16,7 +16,7 @@ public class SampleHoleTests
             {
                 FrameDelta = 0.02f,
             };
-            GameContent.registerAssets(Host.World);
+            GameBootstrap.prepare(Host.World);
             GameManager.onEnterState += States.Add;
             Host.LoadScene(index);
         }

@@ -26,7 +26,7 @@ internal sealed class CourseHole : IDisposable
         {
             FrameDelta = Step,
         };
-        GameContent.registerAssets(Host.World);
+        GameBootstrap.prepare(Host.World);
 
         _hubs = new HubRecorder();
 

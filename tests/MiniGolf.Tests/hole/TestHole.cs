@@ -46,6 +46,7 @@ internal sealed class TestHole : IDisposable
             FrameDelta = Step,
         };
 
+        GameBootstrap.prepare(Host.World);
         _hubs = new HubRecorder();
 
         Host.LoadScene(sceneIndex);

@@ -30,7 +30,9 @@ internal sealed class MatchHost : IDisposable
             scenes.Add("hole" + i, w => hole?.Invoke(index, w));
         }
         Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings });
-        Net.Client.Attach(Host.World);
+        GameBootstrap.prepare(Host.World);
+        // No room service here: a test that plays online plugs its own transport into the client.
+        Net.Client.Transport = null;
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
         GolfManager.onEveryoneFinishedHole += onEveryoneFinished;

@@ -33,13 +33,11 @@ internal sealed class OnlineGame : IDisposable
 
     public OnlineGame(Uri hub)
     {
-        ComponentTypes.RegisterAssembly(typeof(GameScript).Assembly);
         Net.Client.Reset();
-        Net.Client.Transport = new SignalRTransport();
-        Net.Client.Settings = Net.Client.Settings with { ServiceAddress = hub.ToString() };
         var scenes = new SceneList().Add("golf_menu", BuildMenu).Add("hole1", BuildHole).Add("hole2", BuildHole).Add("hole3", BuildHole);
-        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings }) { FrameDelta = Step };
-        Net.Client.Attach(Host.World);
+        var commandLine = CommandLine.Parse(["--server", hub.ToString()]);
+        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings, CommandLine = commandLine }) { FrameDelta = Step };
+        GameBootstrap.prepare(Host.World);
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
         GolfManager.onEveryoneFinishedHole += onEveryoneFinished;
