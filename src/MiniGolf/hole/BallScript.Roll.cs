@@ -18,13 +18,20 @@ public partial class BallScript
     /// <summary>Seconds a contact or splash effect stays.</summary>
     private const float EFFECT_TIME = 2f;
 
+    /// <summary>
+    /// A slow ball whose last physics step changed its velocity by more than this (units/s²) is still being
+    /// pulled along, as at the top of a climb just before it rolls back, and is not at rest yet.
+    /// </summary>
+    private const float SETTLED_ACCELERATION = 1f;
+
     private void handleAction(float dt)
     {
         var rb = Body;
         float speed = rb?.Velocity.Length() ?? 0f;
-        // Slow frames add up over the whole slow-down, even when the ball speeds up in between.
+        // Slow frames add up over the whole slow-down, even when the ball speeds up in between; but the
+        // ball is stopped only while it is slow and settled, never as it turns at the top of a slope.
         if (m_slowDown && speed < minVelocity) m_stoppedTime += dt;
-        if (m_stoppedTime > requiredStoppedTime) stopBall();
+        if (m_stoppedTime > requiredStoppedTime && isSettled(rb, speed)) stopBall();
 
         m_rollTime += dt;
         if (m_rollTime > m_currentMaxRollTime)
@@ -39,6 +46,10 @@ public partial class BallScript
         }
         if (m_rollTime > 2f * maxRollTime) stopBall();
     }
+
+    /// <summary>Slower than <see cref="minVelocity"/> and not being sped up or turned by a slope: it stays where it is.</summary>
+    private bool isSettled(Rigidbody? rb, float speed) =>
+        rb is null || rb.IsKinematic || (speed < minVelocity && rb.Acceleration.Length() < SETTLED_ACCELERATION);
 
     private void stopBall()
     {

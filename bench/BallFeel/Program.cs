@@ -1,0 +1,346 @@
+using System.Globalization;
+using System.Numerics;
+using MiniGolf.Engine;
+
+namespace MiniGolf.BallFeel;
+
+/// <summary>
+/// Measures how the ball plays, through the game's own hole controller, ball, physics and the Ball
+/// template, on small layouts (<see cref="Layouts"/>), and prints the tables:
+/// <c>dotnet run -c Release --project bench/BallFeel [-- TABLE...]</c> with TABLE one of power, roll,
+/// walls, cup, slopes, bend, fps (all of them by default).
+/// </summary>
+public static class Program
+{
+    private static readonly string[] AllTables = ["power", "roll", "walls", "cup", "slopes", "bend", "fps"];
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var tables = args.Length > 0 ? args : AllTables;
+        foreach (var t in tables)
+        {
+            switch (t)
+            {
+                case "power": Power(); break;
+                case "roll": Roll(); break;
+                case "walls": Walls(); break;
+                case "cup": Cup(); break;
+                case "slopes": Slopes(); break;
+                case "bend": Bend(); break;
+                case "fps": FrameRates(); break;
+                case "debug": Debug(); break;
+                default:
+                    Console.Error.WriteLine($"BallFeel: unknown table '{t}'; the tables are {string.Join(", ", AllTables)}.");
+                    return 2;
+            }
+            Console.WriteLine();
+        }
+        return 0;
+    }
+
+    /// <summary>Launch speed of a shot at <paramref name="power"/>: the force acts for one 0.02 s physics step.</summary>
+    private static float LaunchSpeed(ShotLab lab, float power) => power * lab.Ball.ballForce * 0.02f / lab.Body.Mass;
+
+    /// <summary>The constant rate the ball slows at on flat turf, from a full-power roll's length.</summary>
+    private static float Deceleration(ShotLab lab)
+    {
+        lab.Place(5f, 1f);
+        var t = lab.Fire(0f, 1f);
+        float v = LaunchSpeed(lab, 1f);
+        return v * v / (2f * t.Distance);
+    }
+
+    private static void Debug()
+    {
+        using var lab = ShotLab.Open(Layouts.Cup, 60f);
+        var c = lab.CupPosition;
+        float a = 2.97f, speed = 0.5f, d = 6f;
+        lab.Place(c.X, c.Z - d);
+        float v0 = MathF.Sqrt(speed * speed + 2f * a * (d - CourseAssets.CUP_RADIUS));
+        var t = lab.Fire(0f, v0 * lab.Body.Mass / (lab.Ball.ballForce * 0.02f));
+        foreach (var f in t.Frames.Where((f, i) => i > 100 && i % 3 == 0)) Console.WriteLine($"{f.Time:0.00} {f.Position - c} {f.Velocity} {f.Mode}");
+        Console.WriteLine($"holed {t.Holed} frames {t.Frames.Count}");
+        foreach (var h in PhysicsWorld.For(lab.World).RaycastAll(lab.BallPosition + new System.Numerics.Vector3(0, 1, 0), -System.Numerics.Vector3.UnitY, 5f, hitTriggers: true))
+            Console.WriteLine($"hit {h.Collider.Name} {h.Collider.GetType().Name} at {h.Point - c} n {h.Normal}");
+        foreach (var col in PhysicsWorld.For(lab.World).OverlapSphere(lab.BallPosition, 0.21f, hitTriggers: true)) Console.WriteLine($"overlap {col.Name} {col.GetType().Name} layer {col.SceneObject.Layer}");
+    }
+
+    // ---- power -> distance ----
+
+    private static void Power()
+    {
+        using var lab = ShotLab.Open(Layouts.Flat, 60f);
+        Console.WriteLine("POWER -> DISTANCE at 60 fps, holding the real fire control for N frames from rest (power 0), on flat turf");
+        Console.WriteLine($"  sweep: {lab.Ball.powerSpeedChange} power/s, so 0 to 1 takes {1f / lab.Ball.powerSpeedChange:0.##} s");
+        Console.WriteLine("frames  power   launch u/s  distance  stroke ends s  step from previous");
+        var distances = new List<float>();
+        float previous = 0f;
+        int sweepFrames = (int)MathF.Ceiling(60f / lab.Ball.powerSpeedChange);
+        for (int n = 1; n <= sweepFrames; n++)
+        {
+            lab.Place(5f, 1f);
+            lab.ResetPower();
+            var (t, power) = lab.Hold(0f, n);
+            distances.Add(t.Distance);
+            Console.WriteLine($"{n,6}  {power,5:0.000}  {LaunchSpeed(lab, power),10:0.00}  {t.Distance,8:0.000}  {t.EndTime,13:0.00}  {t.Distance - previous,8:+0.000;-0.000}");
+            previous = t.Distance;
+        }
+        int distinct = distances.Select(d => MathF.Round(d, 2)).Distinct().Count();
+        var putts = distances.Where(d => d is >= 1f and <= 3f).ToList();
+        float worstGap = 0f;
+        for (float target = 1f; target <= 3f + 1e-4f; target += 0.05f)
+            worstGap = MathF.Max(worstGap, distances.Min(d => MathF.Abs(d - target)));
+        var steps = distances.Zip(distances.Skip(1), (a, b) => b - a).ToList();
+        Console.WriteLine($"distinct distances: {distinct} (from {distances.Min():0.000} to {distances.Max():0.00} units)");
+        Console.WriteLine($"putts of 1-3 units: {putts.Count} reachable; any length from 1 to 3 is within {worstGap:0.000} of one");
+        Console.WriteLine($"distance always grows: {steps.All(s => s > 0f)}; steps grow smoothly: largest step change {steps.Zip(steps.Skip(1), (a, b) => MathF.Abs(b - a)).Max():0.000} units");
+    }
+
+    // ---- the roll ----
+
+    private static void Roll()
+    {
+        using var lab = ShotLab.Open(Layouts.Flat, 60f);
+        Console.WriteLine("THE ROLL on flat turf at 60 fps: speed every 0.5 s and the rate it slows at");
+        foreach (var power in new[] { 1f, 0.5f, 0.2f })
+        {
+            lab.Place(5f, 1f);
+            var t = lab.Fire(0f, power);
+            Console.WriteLine($"power {power:0.0}: launch {LaunchSpeed(lab, power):0.00} u/s, rolls {t.Distance:0.00} units, stroke ends after {t.EndTime:0.00} s");
+            Console.WriteLine("   time s   speed u/s   slowing u/s^2");
+            float lastSpeed = float.NaN, lastTime = 0f;
+            foreach (var f in t.Frames.Where((f, i) => i % 30 == 0 || i == t.Frames.Count - 1))
+            {
+                float s = TraceSpeed(f);
+                string rate = float.IsNaN(lastSpeed) || f.Time <= lastTime ? "" : ((lastSpeed - s) / (f.Time - lastTime)).ToString("0.00");
+                Console.WriteLine($"  {f.Time,7:0.00}  {s,10:0.000}  {rate,14}");
+                lastSpeed = s;
+                lastTime = f.Time;
+                if (s == 0f && f.Time > 0f) break;
+            }
+            // the last speed the ball had before it stood still: what a snap to zero would show
+            float beforeRest = 0f;
+            for (int i = 1; i < t.Frames.Count; i++)
+                if (TraceSpeed(t.Frames[i]) == 0f && TraceSpeed(t.Frames[i - 1]) > 0f) { beforeRest = TraceSpeed(t.Frames[i - 1]); break; }
+            Console.WriteLine($"   speed in the frame before it stood still: {beforeRest:0.000} u/s; speed when the stroke was declared over: {t.SpeedAtEnd:0.000}");
+        }
+    }
+
+    private static float TraceSpeed(FrameSample f) => TraceFlat(f.Velocity).Length();
+
+    private static Vector3 TraceFlat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // ---- walls and mirrors ----
+
+    private static void Walls()
+    {
+        Console.WriteLine("WALLS at 60 fps: a ball at power 0.5 meets the east wall (inner face x = 18) at an angle from head-on");
+        Console.WriteLine("angle   speed in  normal kept  along kept  out angle  off mirror");
+        using (var lab = ShotLab.Open(Layouts.Box, 60f))
+        {
+            foreach (var angle in new[] { 0f, 15f, 30f, 45f, 60f, 75f })
+            {
+                var b = WallBounce(lab, angle, 0.5f);
+                Console.WriteLine($"{angle,5:0}°  {b.SpeedIn,8:0.00}  {b.NormalKept,11:0.00}  {b.AlongKept,10:0.00}  {b.OutAngle,8:0.0}°  {b.OutAngle - angle,9:+0.0;-0.0}°");
+            }
+        }
+        using (var lab = ShotLab.Open(Layouts.Mirror, 60f))
+        {
+            Console.WriteLine("MIRROR PIECE ('/' tile at (9, 9)): a ball running north meets it at 45° and leaves east");
+            Console.WriteLine("power  speed in  speed out  kept  out heading");
+            foreach (var power in new[] { 0.4f, 0.6f, 0.9f })
+            {
+                lab.Place(9f, 2f);
+                var t = lab.Fire(0f, power);
+                int turn = t.Frames.FindIndex(f => f.Velocity.X > 0.5f * TraceSpeed(f));
+                if (turn < 1) { Console.WriteLine($"{power,5:0.0}  the ball never turned east"); continue; }
+                float vin = TraceSpeed(t.Frames[turn - 1]);
+                var after = t.Frames[Math.Min(turn + 1, t.Frames.Count - 1)];
+                float vout = TraceSpeed(after);
+                float heading = Shot.HeadingOf(after.Velocity);
+                Console.WriteLine($"{power,5:0.0}  {vin,8:0.00}  {vout,9:0.00}  {vout / vin,4:0.00}  {heading,10:0.0}°");
+            }
+        }
+    }
+
+    public readonly record struct Bounce(float SpeedIn, float NormalKept, float AlongKept, float OutAngle);
+
+    /// <summary>
+    /// Fires at the east wall of the box so the ball meets it at <paramref name="angle"/> degrees from
+    /// head-on, and compares the velocity in the frame before the contact with that two frames after it.
+    /// </summary>
+    public static Bounce WallBounce(ShotLab lab, float angle, float power)
+    {
+        float r = angle * MathF.PI / 180f;
+        var hit = new Vector3(17.8f, 0f, 9f);
+        var start = hit - 5f * new Vector3(MathF.Cos(r), 0f, MathF.Sin(r));
+        lab.Place(start.X, start.Z);
+        var t = lab.Fire(90f - angle, power);
+        int flip = t.Frames.FindIndex(f => f.Velocity.X < 0f);
+        if (flip < 1) return new Bounce(float.NaN, float.NaN, float.NaN, float.NaN);
+        var before = t.Frames[flip - 1].Velocity;
+        var after = t.Frames[Math.Min(flip + 2, t.Frames.Count - 1)].Velocity;
+        float along = MathF.Abs(before.Z) > 1e-3f ? after.Z / before.Z : 1f;
+        float outAngle = MathF.Atan2(after.Z, -after.X) * 180f / MathF.PI;
+        return new Bounce(TraceFlat(before).Length(), -after.X / before.X, along, outAngle);
+    }
+
+    // ---- the cup ----
+
+    private static readonly float[] CupOffsets = [0f, 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.325f, 0.35f, 0.375f, 0.4f, 0.45f];
+    private static readonly float[] CupSpeeds = [0.5f, 1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f, 9f, 10f, 11f, 12f];
+
+    private static void Cup()
+    {
+        using var lab = ShotLab.Open(Layouts.Flat, 60f);
+        float a = Deceleration(lab);
+        lab.Dispose();
+        Console.WriteLine($"(the turf slows the ball at {a:0.00} u/s^2; each putt on a fresh copy of the hole)");
+        Console.WriteLine($"THE CUP at 60 fps (radius {CourseAssets.CUP_RADIUS}, ball radius {CourseAssets.BALL_RADIUS}): a ball rolling straight north with its centre");
+        Console.WriteLine("off the cup's centre line by the offset, arriving at the speed given (in = holed, short = stopped before it, over = rode over");
+        Console.WriteLine("the cup, lip = turned away by the rim, miss = passed by); after the cell, the seconds it ran round the rim when more than 0.3");
+        Console.Write("offset ");
+        foreach (var v in CupSpeeds) Console.Write($"{v,9:0.0}");
+        Console.WriteLine("   largest speed that drops");
+        float longestRim = 0f;
+        foreach (var b in CupOffsets)
+        {
+            Console.Write($"{b,6:0.00} ");
+            float largest = 0f;
+            foreach (var v in CupSpeeds)
+            {
+                using var cup = ShotLab.Open(Layouts.Cup, 60f);
+                var (result, rim) = CupShot(cup, a, b, v);
+                longestRim = MathF.Max(longestRim, rim);
+                if (result == "in") largest = MathF.Max(largest, v);
+                Console.Write($"{result + (rim > 0.3f ? $" {rim:0.0}" : ""),9}");
+            }
+            Console.WriteLine($"   {(largest > 0 ? largest.ToString("0.0") : "-"),8}");
+        }
+        Console.WriteLine($"longest run round the rim: {longestRim:0.00} s");
+    }
+
+    /// <summary>One putt at the cup of <see cref="Layouts.Cup"/>: how it ended and how long it ran round the rim.</summary>
+    public static (string Result, float RimSeconds) CupShot(ShotLab lab, float deceleration, float offset, float speed)
+    {
+        var c = lab.CupPosition;
+        float d = 6f;
+        lab.Place(c.X + offset, c.Z - d);
+        float v0 = MathF.Sqrt(speed * speed + 2f * deceleration * (d - CourseAssets.CUP_RADIUS));
+        float power = v0 * lab.Body.Mass / (lab.Ball.ballForce * 0.02f);
+        var t = lab.Fire(0f, power);
+        float rim = 0f;
+        foreach (var (f, i) in t.Frames.Select((f, i) => (f, i)))
+        {
+            if (i == 0) continue;
+            var rel = f.Position - c;
+            float across = MathF.Sqrt(rel.X * rel.X + rel.Z * rel.Z);
+            // the centre over the opening but not down in the cup: riding round the rim
+            if (across < CourseAssets.CUP_RADIUS && rel.Y > 0.05f) rim += f.Time - t.Frames[i - 1].Time;
+        }
+        if (t.Holed) return ("in", rim);
+        var end = t.Rest - c;
+        if (end.Z < -CourseAssets.CUP_RADIUS) return ("short", rim);
+        if (end.Z > CourseAssets.CUP_RADIUS && MathF.Abs(end.X - offset) < 0.15f) return ("over", rim);
+        bool touched = t.Frames.Any(f => { var q = f.Position - c; return MathF.Sqrt(q.X * q.X + q.Z * q.Z) < CourseAssets.CUP_RADIUS; });
+        return (touched ? "lip" : "miss", rim);
+    }
+
+    // ---- slopes ----
+
+    private static void Slopes()
+    {
+        foreach (var (name, layout, top) in new[] { ("one level, 0.25 high (ramp from z = 20 to 22)", Layouts.Ramp, 22f), ("two levels, 0.5 high (ramps from z = 20 to 24)", Layouts.DoubleRamp, 24f) })
+        {
+            using var lab = ShotLab.Open(layout, 60f);
+            float[] distances = [1f, 4f, 8f, 12f, 18f];
+            float[] powers = [0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f];
+            Console.WriteLine($"SLOPES at 60 fps, a climb of {name}: a ball struck straight up the ramp from the");
+            Console.WriteLine("distance before its foot given; 'up' = it ends on the upper level, else the height it climbed");
+            Console.Write("before foot  ");
+            foreach (var p in powers) Console.Write($"{p,7:0.0}");
+            Console.WriteLine();
+            float worstEnd = 0f, worstAfter = 0f;
+            foreach (var d in distances)
+            {
+                Console.Write($"{d,11:0}  ");
+                foreach (var p in powers)
+                {
+                    lab.Place(5f, 20f - d);
+                    var t = lab.Fire(0f, p);
+                    float climbed = t.Frames.Max(f => f.Position.Y) - t.Start.Y;
+                    if (t.EndFrame >= 0)
+                    {
+                        worstEnd = MathF.Max(worstEnd, t.SpeedAtEnd);
+                        worstAfter = MathF.Max(worstAfter, t.MaxSpeedAfterEnd);
+                    }
+                    Console.Write(t.Rest.Z > top ? "     up" : $"{climbed,7:0.00}");
+                }
+                Console.WriteLine();
+            }
+            Console.WriteLine($"fastest a stroke was declared over at: {worstEnd:0.000} u/s; fastest the ball moved after that: {worstAfter:0.000} u/s");
+        }
+    }
+
+    // ---- a banked corner ----
+
+    private static void Bend()
+    {
+        Console.WriteLine("A BEND round a corner at 60 fps: a lane 2 wide north from (1, 1) to the corner tile (x 0-2, z 10-12), then east.");
+        Console.WriteLine("A ball struck north up the lane: how far east it got, and its heading when it left the corner tile");
+        foreach (var (name, layout) in new[] { ("banked corner ('B')", Layouts.Bend), ("flat corner ('.')", Layouts.Bend.Replace("\"B", "\".")) })
+        {
+            using var lab = ShotLab.Open(layout, 60f);
+            Console.WriteLine($"{name}:");
+            Console.WriteLine("  power  rests at          out heading");
+            foreach (var p in new[] { 0.3f, 0.4f, 0.5f, 0.6f, 0.8f })
+            {
+                lab.Place(1f, 1f);
+                var t = lab.Fire(0f, p);
+                var leave = t.Frames.FirstOrDefault(f => f.Position.X > 2.2f);
+                string heading = leave.Time > 0 ? $"{Shot.HeadingOf(leave.Velocity),6:0}°" : "never left";
+                string where = t.Holed ? "in the cup" : $"({t.Rest.X:0.0}, {t.Rest.Z:0.0})";
+                Console.WriteLine($"  {p,5:0.0}  {where,-16}  {heading}");
+            }
+        }
+    }
+
+    // ---- frame rates ----
+
+    private static void FrameRates()
+    {
+        float[] rates = [24f, 30f, 60f, 144f];
+        Console.WriteLine("FRAME RATES: the same shots at several frame rates (distance rolled, or how it ended)");
+        Console.Write("shot                          ");
+        foreach (var r in rates) Console.Write($"{r,9:0} fps");
+        Console.WriteLine("   spread 30-144");
+        var shots = new (string Name, string Layout, Vector3 From, float Heading, float Power)[]
+        {
+            ("flat, full power", Layouts.Flat, new(5f, 0f, 1f), 0f, 1f),
+            ("flat, power 0.3", Layouts.Flat, new(5f, 0f, 1f), 0f, 0.3f),
+            ("flat, power 0.08 (putt)", Layouts.Flat, new(5f, 0f, 1f), 0f, 0.08f),
+            ("bank off a wall at 45°", Layouts.Box, new(9f, 0f, 9f), 45f, 0.6f),
+            ("up the ramp, power 0.6", Layouts.Ramp, new(5f, 0f, 16f), 0f, 0.6f),
+            ("short of the ramp top, 0.4", Layouts.Ramp, new(5f, 0f, 16f), 0f, 0.4f),
+            ("at the cup, power 0.25", Layouts.Cup, new(5.1f, 0f, 3f), 0f, 0.25f),
+        };
+        foreach (var s in shots)
+        {
+            Console.Write($"{s.Name,-30}");
+            var results = new List<float>();
+            var outcomes = new List<string>();
+            foreach (var r in rates)
+            {
+                using var lab = ShotLab.Open(s.Layout, r);
+                lab.Place(s.From.X, s.From.Z);
+                var t = lab.Fire(s.Heading, s.Power);
+                string o = t.Holed ? "in" : t.Distance.ToString("0.000");
+                if (r >= 30f) { outcomes.Add(t.Holed ? "in" : "rest"); results.Add(t.Holed ? 0f : t.Distance); }
+                Console.Write($"{o,13}");
+            }
+            float spread = results.Max() > 0 ? (results.Max() - results.Min()) / results.Max() * 100f : 0f;
+            Console.WriteLine($"   {(outcomes.Distinct().Count() > 1 ? "outcome differs" : $"{spread:0.00}%")}");
+        }
+    }
+}
