@@ -17,16 +17,25 @@ public static class Layouts
 
     /// <summary>
     /// A ramp one level (0.25) high across a fairway 10 wide: flat approach from z = 0 to 20, the ramp from
-    /// 20 to 22, the upper level from 22 to 30 with the cup at its far corner (9, 29).
+    /// 20 to 22, the upper level from 22 to 52 (long enough that a hard climb runs out up there) with the
+    /// cup at its far corner (9, 51).
     /// </summary>
-    public static readonly string Ramp = Map(
-        ["....C", ".....", ".....", ".....", "^^^^^", ".....", ".....", ".....", ".....", ".....", ".....", ".....", ".....", ".....", "..T.."],
-        ["11111", "11111", "11111", "11111", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000"]);
+    public static readonly string Ramp = Climb(1);
 
-    /// <summary>Two ramps in a row, 0.5 high in all: flat approach from z = 0 to 20, the ramps from 20 to 24, the upper level from 24.</summary>
-    public static readonly string DoubleRamp = Map(
-        ["....C", ".....", ".....", ".....", "^^^^^", "^^^^^", ".....", ".....", ".....", ".....", ".....", ".....", ".....", ".....", ".....", "..T.."],
-        ["22222", "22222", "22222", "22222", "11111", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000", "00000"]);
+    /// <summary>Two ramps in a row, 0.5 high in all: flat approach from z = 0 to 20, the ramps from 20 to 24, the upper level from 24 to 54.</summary>
+    public static readonly string DoubleRamp = Climb(2);
+
+    private static string Climb(int ramps)
+    {
+        var tiles = new List<string> { "....C" };
+        var levels = new List<string> { new((char)('0' + ramps), 5) };
+        for (int i = 1; i < 15; i++) { tiles.Add("....."); levels.Add(new((char)('0' + ramps), 5)); }
+        for (int i = ramps - 1; i >= 0; i--) { tiles.Add("^^^^^"); levels.Add(new((char)('0' + i), 5)); }
+        for (int i = 0; i < 9; i++) { tiles.Add("....."); levels.Add("00000"); }
+        tiles.Add("..T..");
+        levels.Add("00000");
+        return Map([.. tiles], [.. levels]);
+    }
 
     /// <summary>
     /// A bend to the right round a banked corner: a lane 2 wide runs north from the tee at (1, 1) to the

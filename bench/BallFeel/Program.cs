@@ -29,7 +29,6 @@ public static class Program
                 case "slopes": Slopes(); break;
                 case "bend": Bend(); break;
                 case "fps": FrameRates(); break;
-                case "debug": Debug(); break;
                 default:
                     Console.Error.WriteLine($"BallFeel: unknown table '{t}'; the tables are {string.Join(", ", AllTables)}.");
                     return 2;
@@ -37,33 +36,6 @@ public static class Program
             Console.WriteLine();
         }
         return 0;
-    }
-
-    /// <summary>Launch speed of a shot at <paramref name="power"/>: the force acts for one 0.02 s physics step.</summary>
-    private static float LaunchSpeed(ShotLab lab, float power) => power * lab.Ball.ballForce * 0.02f / lab.Body.Mass;
-
-    /// <summary>The constant rate the ball slows at on flat turf, from a full-power roll's length.</summary>
-    private static float Deceleration(ShotLab lab)
-    {
-        lab.Place(5f, 1f);
-        var t = lab.Fire(0f, 1f);
-        float v = LaunchSpeed(lab, 1f);
-        return v * v / (2f * t.Distance);
-    }
-
-    private static void Debug()
-    {
-        using var lab = ShotLab.Open(Layouts.Cup, 60f);
-        var c = lab.CupPosition;
-        float a = 2.97f, speed = 0.5f, d = 6f;
-        lab.Place(c.X, c.Z - d);
-        float v0 = MathF.Sqrt(speed * speed + 2f * a * (d - CourseAssets.CUP_RADIUS));
-        var t = lab.Fire(0f, v0 * lab.Body.Mass / (lab.Ball.ballForce * 0.02f));
-        foreach (var f in t.Frames.Where((f, i) => i > 100 && i % 3 == 0)) Console.WriteLine($"{f.Time:0.00} {f.Position - c} {f.Velocity} {f.Mode}");
-        Console.WriteLine($"holed {t.Holed} frames {t.Frames.Count}");
-        foreach (var h in PhysicsWorld.For(lab.World).RaycastAll(lab.BallPosition + new System.Numerics.Vector3(0, 1, 0), -System.Numerics.Vector3.UnitY, 5f, hitTriggers: true))
-            Console.WriteLine($"hit {h.Collider.Name} {h.Collider.GetType().Name} at {h.Point - c} n {h.Normal}");
-        foreach (var col in PhysicsWorld.For(lab.World).OverlapSphere(lab.BallPosition, 0.21f, hitTriggers: true)) Console.WriteLine($"overlap {col.Name} {col.GetType().Name} layer {col.SceneObject.Layer}");
     }
 
     // ---- power -> distance ----
@@ -83,7 +55,7 @@ public static class Program
             lab.ResetPower();
             var (t, power) = lab.Hold(0f, n);
             distances.Add(t.Distance);
-            Console.WriteLine($"{n,6}  {power,5:0.000}  {LaunchSpeed(lab, power),10:0.00}  {t.Distance,8:0.000}  {t.EndTime,13:0.00}  {t.Distance - previous,8:+0.000;-0.000}");
+            Console.WriteLine($"{n,6}  {power,5:0.000}  {Measure.LaunchSpeed(lab, power),10:0.00}  {t.Distance,8:0.000}  {t.EndTime,13:0.00}  {t.Distance - previous,8:+0.000;-0.000}");
             previous = t.Distance;
         }
         int distinct = distances.Select(d => MathF.Round(d, 2)).Distinct().Count();
@@ -107,12 +79,12 @@ public static class Program
         {
             lab.Place(5f, 1f);
             var t = lab.Fire(0f, power);
-            Console.WriteLine($"power {power:0.0}: launch {LaunchSpeed(lab, power):0.00} u/s, rolls {t.Distance:0.00} units, stroke ends after {t.EndTime:0.00} s");
+            Console.WriteLine($"power {power:0.0}: launch {Measure.LaunchSpeed(lab, power):0.00} u/s, rolls {t.Distance:0.00} units, stroke ends after {t.EndTime:0.00} s");
             Console.WriteLine("   time s   speed u/s   slowing u/s^2");
             float lastSpeed = float.NaN, lastTime = 0f;
             foreach (var f in t.Frames.Where((f, i) => i % 30 == 0 || i == t.Frames.Count - 1))
             {
-                float s = TraceSpeed(f);
+                float s = Measure.FlatSpeed(f);
                 string rate = float.IsNaN(lastSpeed) || f.Time <= lastTime ? "" : ((lastSpeed - s) / (f.Time - lastTime)).ToString("0.00");
                 Console.WriteLine($"  {f.Time,7:0.00}  {s,10:0.000}  {rate,14}");
                 lastSpeed = s;
@@ -122,14 +94,10 @@ public static class Program
             // the last speed the ball had before it stood still: what a snap to zero would show
             float beforeRest = 0f;
             for (int i = 1; i < t.Frames.Count; i++)
-                if (TraceSpeed(t.Frames[i]) == 0f && TraceSpeed(t.Frames[i - 1]) > 0f) { beforeRest = TraceSpeed(t.Frames[i - 1]); break; }
+                if (Measure.FlatSpeed(t.Frames[i]) == 0f && Measure.FlatSpeed(t.Frames[i - 1]) > 0f) { beforeRest = Measure.FlatSpeed(t.Frames[i - 1]); break; }
             Console.WriteLine($"   speed in the frame before it stood still: {beforeRest:0.000} u/s; speed when the stroke was declared over: {t.SpeedAtEnd:0.000}");
         }
     }
-
-    private static float TraceSpeed(FrameSample f) => TraceFlat(f.Velocity).Length();
-
-    private static Vector3 TraceFlat(Vector3 v) => new(v.X, 0f, v.Z);
 
     // ---- walls and mirrors ----
 
@@ -141,7 +109,7 @@ public static class Program
         {
             foreach (var angle in new[] { 0f, 15f, 30f, 45f, 60f, 75f })
             {
-                var b = WallBounce(lab, angle, 0.5f);
+                var b = Measure.WallBounce(lab, angle, 0.5f);
                 Console.WriteLine($"{angle,5:0}°  {b.SpeedIn,8:0.00}  {b.NormalKept,11:0.00}  {b.AlongKept,10:0.00}  {b.OutAngle,8:0.0}°  {b.OutAngle - angle,9:+0.0;-0.0}°");
             }
         }
@@ -153,37 +121,15 @@ public static class Program
             {
                 lab.Place(9f, 2f);
                 var t = lab.Fire(0f, power);
-                int turn = t.Frames.FindIndex(f => f.Velocity.X > 0.5f * TraceSpeed(f));
+                int turn = t.Frames.FindIndex(f => f.Velocity.X > 0.5f * Measure.FlatSpeed(f));
                 if (turn < 1) { Console.WriteLine($"{power,5:0.0}  the ball never turned east"); continue; }
-                float vin = TraceSpeed(t.Frames[turn - 1]);
+                float vin = Measure.FlatSpeed(t.Frames[turn - 1]);
                 var after = t.Frames[Math.Min(turn + 1, t.Frames.Count - 1)];
-                float vout = TraceSpeed(after);
+                float vout = Measure.FlatSpeed(after);
                 float heading = Shot.HeadingOf(after.Velocity);
                 Console.WriteLine($"{power,5:0.0}  {vin,8:0.00}  {vout,9:0.00}  {vout / vin,4:0.00}  {heading,10:0.0}°");
             }
         }
-    }
-
-    public readonly record struct Bounce(float SpeedIn, float NormalKept, float AlongKept, float OutAngle);
-
-    /// <summary>
-    /// Fires at the east wall of the box so the ball meets it at <paramref name="angle"/> degrees from
-    /// head-on, and compares the velocity in the frame before the contact with that two frames after it.
-    /// </summary>
-    public static Bounce WallBounce(ShotLab lab, float angle, float power)
-    {
-        float r = angle * MathF.PI / 180f;
-        var hit = new Vector3(17.8f, 0f, 9f);
-        var start = hit - 5f * new Vector3(MathF.Cos(r), 0f, MathF.Sin(r));
-        lab.Place(start.X, start.Z);
-        var t = lab.Fire(90f - angle, power);
-        int flip = t.Frames.FindIndex(f => f.Velocity.X < 0f);
-        if (flip < 1) return new Bounce(float.NaN, float.NaN, float.NaN, float.NaN);
-        var before = t.Frames[flip - 1].Velocity;
-        var after = t.Frames[Math.Min(flip + 2, t.Frames.Count - 1)].Velocity;
-        float along = MathF.Abs(before.Z) > 1e-3f ? after.Z / before.Z : 1f;
-        float outAngle = MathF.Atan2(after.Z, -after.X) * 180f / MathF.PI;
-        return new Bounce(TraceFlat(before).Length(), -after.X / before.X, along, outAngle);
     }
 
     // ---- the cup ----
@@ -194,7 +140,7 @@ public static class Program
     private static void Cup()
     {
         using var lab = ShotLab.Open(Layouts.Flat, 60f);
-        float a = Deceleration(lab);
+        float a = Measure.Deceleration(lab);
         lab.Dispose();
         Console.WriteLine($"(the turf slows the ball at {a:0.00} u/s^2; each putt on a fresh copy of the hole)");
         Console.WriteLine($"THE CUP at 60 fps (radius {CourseAssets.CUP_RADIUS}, ball radius {CourseAssets.BALL_RADIUS}): a ball rolling straight north with its centre");
@@ -211,7 +157,7 @@ public static class Program
             foreach (var v in CupSpeeds)
             {
                 using var cup = ShotLab.Open(Layouts.Cup, 60f);
-                var (result, rim) = CupShot(cup, a, b, v);
+                var (result, rim) = Measure.CupShot(cup, a, b, v);
                 longestRim = MathF.Max(longestRim, rim);
                 if (result == "in") largest = MathF.Max(largest, v);
                 Console.Write($"{result + (rim > 0.3f ? $" {rim:0.0}" : ""),9}");
@@ -219,32 +165,6 @@ public static class Program
             Console.WriteLine($"   {(largest > 0 ? largest.ToString("0.0") : "-"),8}");
         }
         Console.WriteLine($"longest run round the rim: {longestRim:0.00} s");
-    }
-
-    /// <summary>One putt at the cup of <see cref="Layouts.Cup"/>: how it ended and how long it ran round the rim.</summary>
-    public static (string Result, float RimSeconds) CupShot(ShotLab lab, float deceleration, float offset, float speed)
-    {
-        var c = lab.CupPosition;
-        float d = 6f;
-        lab.Place(c.X + offset, c.Z - d);
-        float v0 = MathF.Sqrt(speed * speed + 2f * deceleration * (d - CourseAssets.CUP_RADIUS));
-        float power = v0 * lab.Body.Mass / (lab.Ball.ballForce * 0.02f);
-        var t = lab.Fire(0f, power);
-        float rim = 0f;
-        foreach (var (f, i) in t.Frames.Select((f, i) => (f, i)))
-        {
-            if (i == 0) continue;
-            var rel = f.Position - c;
-            float across = MathF.Sqrt(rel.X * rel.X + rel.Z * rel.Z);
-            // the centre over the opening but not down in the cup: riding round the rim
-            if (across < CourseAssets.CUP_RADIUS && rel.Y > 0.05f) rim += f.Time - t.Frames[i - 1].Time;
-        }
-        if (t.Holed) return ("in", rim);
-        var end = t.Rest - c;
-        if (end.Z < -CourseAssets.CUP_RADIUS) return ("short", rim);
-        if (end.Z > CourseAssets.CUP_RADIUS && MathF.Abs(end.X - offset) < 0.15f) return ("over", rim);
-        bool touched = t.Frames.Any(f => { var q = f.Position - c; return MathF.Sqrt(q.X * q.X + q.Z * q.Z) < CourseAssets.CUP_RADIUS; });
-        return (touched ? "lip" : "miss", rim);
     }
 
     // ---- slopes ----
@@ -289,12 +209,12 @@ public static class Program
     {
         Console.WriteLine("A BEND round a corner at 60 fps: a lane 2 wide north from (1, 1) to the corner tile (x 0-2, z 10-12), then east.");
         Console.WriteLine("A ball struck north up the lane: how far east it got, and its heading when it left the corner tile");
-        foreach (var (name, layout) in new[] { ("banked corner ('B')", Layouts.Bend), ("flat corner ('.')", Layouts.Bend.Replace("\"B", "\".")) })
+        foreach (var (name, layout) in new[] { ("banked corner ('B', raised one level: the layouts' default)", Layouts.Bend), ("banked corner raised two levels (\"bankLevels\": 2)", Layouts.Bend.Replace("{ \"tiles\"", "{ \"bankLevels\": 2, \"tiles\"")), ("flat corner ('.')", Layouts.Bend.Replace("\"B", "\".")) })
         {
             using var lab = ShotLab.Open(layout, 60f);
             Console.WriteLine($"{name}:");
             Console.WriteLine("  power  rests at          out heading");
-            foreach (var p in new[] { 0.3f, 0.4f, 0.5f, 0.6f, 0.8f })
+            foreach (var p in new[] { 0.55f, 0.6f, 0.65f, 0.7f, 0.8f, 0.9f, 1f })
             {
                 lab.Place(1f, 1f);
                 var t = lab.Fire(0f, p);

@@ -22,7 +22,7 @@ public sealed class StrokeTrace
     public Vector3 Rest => Frames.Count > 0 ? Frames[^1].Position : Start;
 
     /// <summary>Horizontal distance from the stroke's spot to where the ball came to rest.</summary>
-    public float Distance => Flat(Rest - Start).Length();
+    public float Distance => ShotLab.Flat(Rest - Start).Length();
 
     /// <summary>The speed at the frame the stroke was declared over.</summary>
     public float SpeedAtEnd => EndFrame >= 0 ? Frames[EndFrame].Velocity.Length() : float.NaN;
@@ -32,8 +32,6 @@ public sealed class StrokeTrace
 
     /// <summary>Seconds from the shot to the end of the stroke.</summary>
     public float EndTime => EndFrame >= 0 ? Frames[EndFrame].Time : float.NaN;
-
-    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
 
 /// <summary>
@@ -194,6 +192,9 @@ public sealed class ShotLab : IDisposable
         _host.Dispose();
         TryDelete(_folder);
     }
+
+    /// <summary>A vector's part along the ground (x and z).</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static void TryDelete(string folder)
     {

@@ -320,7 +320,6 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        rb.Acceleration = Vector3.Zero;
         RefreshPairs(body);
         if (!rb.IsKinematic) UpdateMass(rb);
         body.SetActivationState(true);
@@ -738,7 +737,6 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             var rot = body.Orientation.ToQ();
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
-            rb.Acceleration = (body.Velocity.ToV() - rb.VelocityBeforeStep) / _stepSeconds;
             rb.CurrentPosition = pos;
             rb.CurrentRotation = rot;
             var t = rb.Transform;

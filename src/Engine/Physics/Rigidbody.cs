@@ -130,12 +130,6 @@ public sealed class Rigidbody : Component
     /// <summary>True while the body rests and physics skips it; a force, an impulse, a new velocity or a change of gravity wakes it.</summary>
     public bool IsSleeping => Body is { } b && !b.IsActive;
 
-    /// <summary>
-    /// How the last physics step changed the velocity, per second (units/s²): zero for a body at rest,
-    /// the pull down the slope for one rolling back from the top of a climb. Zero while kinematic.
-    /// </summary>
-    public Vector3 Acceleration { get; internal set; }
-
     /// <summary>The force that will act during the next physics step only (newtons).</summary>
     public Vector3 PendingForce { get; private set; }
 

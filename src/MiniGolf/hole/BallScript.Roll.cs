@@ -19,10 +19,13 @@ public partial class BallScript
     private const float EFFECT_TIME = 2f;
 
     /// <summary>
-    /// A slow ball whose last physics step changed its velocity by more than this (units/s²) is still being
-    /// pulled along, as at the top of a climb just before it rolls back, and is not at rest yet.
+    /// Ground that leans more than this (the cosine of its angle, about 1.8°) does not hold a ball still:
+    /// a slow ball there, as at the top of a climb just before it rolls back, is not at rest yet.
     /// </summary>
-    private const float SETTLED_ACCELERATION = 1f;
+    private const float LEVEL_COS = 0.9995f;
+
+    /// <summary>How far below the ball's underside the ground it rests on is looked for, units.</summary>
+    private const float GROUND_REACH = 0.1f;
 
     private void handleAction(float dt)
     {
@@ -47,9 +50,28 @@ public partial class BallScript
         if (m_rollTime > 2f * maxRollTime) stopBall();
     }
 
-    /// <summary>Slower than <see cref="minVelocity"/> and not being sped up or turned by a slope: it stays where it is.</summary>
+    /// <summary>Slower than <see cref="minVelocity"/> on level ground: it stays where it is when stopped.</summary>
     private bool isSettled(Rigidbody? rb, float speed) =>
-        rb is null || rb.IsKinematic || (speed < minVelocity && rb.Acceleration.Length() < SETTLED_ACCELERATION);
+        rb is null || rb.IsKinematic || (speed < minVelocity && onLevelGround());
+
+    /// <summary>
+    /// The ground straight under the ball (along gravity) is level. False on a slope, and when there is no
+    /// ground just under it: a ball hanging over the cup's edge or in the air is not at rest.
+    /// </summary>
+    private bool onLevelGround()
+    {
+        var gravity = Physics.Gravity;
+        if (gravity.LengthSquared() < 1e-12f) return true;
+        var down = Vector3.Normalize(gravity);
+        var scale = Transform.LossyScale;
+        float radius = GetComponent<SphereCollider>() is { } sphere ? sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0f;
+        foreach (var hit in Physics.RaycastAll(Transform.Position, down, radius + GROUND_REACH))
+        {
+            if (hit.Collider.SceneObject == SceneObject) continue;
+            return Vector3.Dot(hit.Normal, -down) >= LEVEL_COS;
+        }
+        return false;
+    }
 
     private void stopBall()
     {

@@ -12,7 +12,7 @@ namespace MiniGolf;
 /// wall and keeps its line off a cushion; the turf slows it at a nearly constant rate, as a green does.
 /// "Ball" 0 / 0 / 0, "Turf" 0.6 / 0 / 0.038 (3 units/s² under the course's gravity of 79), "Wall" 0.1 /
 /// 0.8 / 0 (a rubber cushion: its own bounciness counts, not the average with the ball's), "Bumper"
-/// (mirror pieces and bumper posts) 0 / 0.92 / 0, "Hill" 0 / 0 / 0.08 (a grippy hill surface the ball
+/// (mirror pieces and bumper posts) 0 / 0.92 / 0, "Hill" 0 / 0 / 0.06 (a grippy hill surface the ball
 /// takes while on a hill: the ball climbs it slowly and runs out sooner on it).
 /// </para>
 /// </summary>
@@ -34,7 +34,7 @@ public static class CourseAssets
     public static PhysicMaterial TurfSurface => new("Turf", 0.6f, 0.6f, 0f, TURF_ROLLING_FRICTION);
     public static PhysicMaterial WallSurface => new("Wall", 0.1f, 0.1f, 0.8f) { BounceCombine = PhysicMaterialCombine.Maximum };
     public static PhysicMaterial BumperSurface => new("Bumper", 0f, 0f, 0.92f) { BounceCombine = PhysicMaterialCombine.Maximum };
-    public static PhysicMaterial HillSurface => new("Hill", 0f, 0f, 0f, 0.08f) { FrictionCombine = PhysicMaterialCombine.Minimum };
+    public static PhysicMaterial HillSurface => new("Hill", 0f, 0f, 0f, 0.06f) { FrictionCombine = PhysicMaterialCombine.Minimum };
 
     /// <summary>Registers everything with the world's assets; anything already registered under a name is replaced.</summary>
     public static void register(World world)
