@@ -53,6 +53,7 @@ public sealed class RoomServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        if (!options.HandleProcessSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Logging.AddSimpleConsole(c =>
         {
             c.SingleLine = true;
