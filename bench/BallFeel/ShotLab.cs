@@ -69,8 +69,13 @@ public sealed class ShotLab : IDisposable
             File.Copy(file, Path.Combine(templates, Path.GetFileName(file)));
         var layoutPath = Path.Combine(folder, "lab.json");
         File.WriteAllText(layoutPath, layoutJson);
-        File.WriteAllText(Path.Combine(scenes, "scenes.json"), """{ "scenes": [ "lab_menu", "lab" ] }""");
-        File.WriteAllText(Path.Combine(scenes, "lab_menu.json"), """{ "objects": [] }""");
+        // The course's length is the game's one process-wide number: the lab's list is a full course (its
+        // hole first, empty scenes after it), so a lab leaves it as every other host has it.
+        var names = new List<string> { "lab_menu", "lab" };
+        for (int i = 2; i <= GameContent.FULL_COURSE; i++) names.Add($"lab_empty{i:00}");
+        File.WriteAllText(Path.Combine(scenes, "scenes.json"), System.Text.Json.JsonSerializer.Serialize(new { scenes = names }));
+        foreach (var empty in names.Where(n => n != "lab"))
+            File.WriteAllText(Path.Combine(scenes, empty + ".json"), """{ "objects": [] }""");
         File.WriteAllText(Path.Combine(scenes, "lab.json"), $$"""
             {
               "objects": [
