@@ -46,6 +46,10 @@ public static class Layouts
     /// <summary>A mirror piece ('/') in the middle of the box: a ball from the tee running north meets it at 45°.</summary>
     public static readonly string Mirror = Map(Enumerable.Repeat(".........", 3).Prepend("C........").Append("..../....").Concat(Enumerable.Repeat(".........", 3)).Append("....T....").ToArray());
 
+    /// <summary>A fairway 10 wide and 24 long with a spinning blade across its middle (tile [2, 6], about z = 11); the tee at (5, 1).</summary>
+    public static readonly string Blade = Map(Enumerable.Repeat(".....", 11).Prepend("....C").Append("..T..").ToArray())
+        .Replace("] }", "],\n  \"pieces\": [ { \"kind\": \"blade\", \"at\": [2, 6], \"rotateSpeed\": 90 } ] }");
+
     private static string Map(string[] tiles, string[]? levels = null)
     {
         static string Rows(string[] r) => string.Join(",\n    ", r.Select(x => "\"" + x + "\""));

@@ -230,7 +230,7 @@ public static class Program
 
     private static void FrameRates()
     {
-        float[] rates = [24f, 30f, 60f, 144f];
+        float[] rates = [24f, 30f, 50f, 60f, 144f];
         Console.WriteLine("FRAME RATES: the same shots at several frame rates (distance rolled, or how it ended)");
         Console.Write("shot                          ");
         foreach (var r in rates) Console.Write($"{r,9:0} fps");
@@ -244,6 +244,7 @@ public static class Program
             ("up the ramp, power 0.6", Layouts.Ramp, new(5f, 0f, 16f), 0f, 0.6f),
             ("short of the ramp top, 0.4", Layouts.Ramp, new(5f, 0f, 16f), 0f, 0.4f),
             ("at the cup, power 0.25", Layouts.Cup, new(5.1f, 0f, 3f), 0f, 0.25f),
+            ("past a spinning blade, 0.6", Layouts.Blade, new(5f, 0f, 1f), 0f, 0.6f),
         };
         foreach (var s in shots)
         {
@@ -262,5 +263,7 @@ public static class Program
             float spread = results.Max() > 0 ? (results.Max() - results.Min()) / results.Max() * 100f : 0f;
             Console.WriteLine($"   {(outcomes.Distinct().Count() > 1 ? "outcome differs" : $"{spread:0.00}%")}");
         }
+        Console.WriteLine("(a blade turns by its speed times each rendered frame's time, so where it stands at a physics step");
+        Console.WriteLine(" depends on the frame rate: a ball that meets it can end differently at different rates)");
     }
 }
