@@ -116,8 +116,10 @@ public static class Program
         using (var lab = ShotLab.Open(Layouts.Mirror, 60f))
         {
             Console.WriteLine("MIRROR PIECE ('/' tile at (9, 9)): a ball running north meets it at 45° and leaves east");
+            Console.WriteLine("(a contact bounces only when the ball comes in faster than 1 unit/s across the surface, so a ball that");
+            Console.WriteLine(" barely reaches a piece keeps only its speed along it)");
             Console.WriteLine("power  speed in  speed out  kept  out heading");
-            foreach (var power in new[] { 0.4f, 0.6f, 0.9f })
+            foreach (var power in new[] { 0.4f, 0.5f, 0.7f, 0.9f })
             {
                 lab.Place(9f, 2f);
                 var t = lab.Fire(0f, power);
