@@ -8,11 +8,11 @@ namespace MiniGolf.BallFeel;
 /// Measures how the ball plays, through the game's own hole controller, ball, physics and the Ball
 /// template, on small layouts (<see cref="Layouts"/>), and prints the tables:
 /// <c>dotnet run -c Release --project bench/BallFeel [-- TABLE...]</c> with TABLE one of power, roll,
-/// walls, cup, slopes, bend, fps (all of them by default).
+/// walls, cup, slopes, bend, fps, holes (all of them by default).
 /// </summary>
 public static class Program
 {
-    private static readonly string[] AllTables = ["power", "roll", "walls", "cup", "slopes", "bend", "fps"];
+    private static readonly string[] AllTables = ["power", "roll", "walls", "cup", "slopes", "bend", "fps", "holes"];
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,7 @@ public static class Program
                 case "slopes": Slopes(); break;
                 case "bend": Bend(); break;
                 case "fps": FrameRates(); break;
+                case "holes": Holes(); break;
                 default:
                     Console.Error.WriteLine($"BallFeel: unknown table '{t}'; the tables are {string.Join(", ", AllTables)}.");
                     return 2;
@@ -267,5 +268,67 @@ public static class Program
         }
         Console.WriteLine("(a blade turns by its speed times each rendered frame's time, so where it stands at a physics step");
         Console.WriteLine(" depends on the frame rate: a ball that meets it can end differently at different rates)");
+    }
+
+    // ---- the course's own holes ----
+
+    private static void Holes()
+    {
+        var list = GameContent.loadSceneList();
+        float[] powers = [0.3f, 0.6f, 1f];
+        const int headings = 12;
+        Console.WriteLine($"THE COURSE'S HOLES at 50 fps (one physics step a frame, as the course check plays): {headings * powers.Length} shots from each tee,");
+        Console.WriteLine("every 30° at powers 0.3, 0.6 and 1; the fastest the ball moved when its stroke was declared over and after that");
+        Console.WriteLine("(while the camera glides in, before it can be aimed), and how many strokes ended with it faster than 0.3 units/s");
+        Console.WriteLine("(where a hole has sliding blocks or blades, one may knock a ball that has come to rest beside its path)");
+        Console.WriteLine("hole  shots  holed  at the end u/s  after it u/s  ended moving");
+        for (int index = 1; index <= GameContent.FULL_COURSE; index++)
+        {
+            int shots = 0, holed = 0, moving = 0;
+            float worstEnd = 0f, worstAfter = 0f;
+            HoleRun? run = null;
+            Vector3 tee = default;
+            try
+            {
+                for (int h = 0; h < headings; h++)
+                    foreach (var power in powers)
+                    {
+                        if (run is null || run.Over)
+                        {
+                            run?.Dispose();
+                            run = HoleRun.Open(list, index);
+                            run.Start();
+                            tee = run.BallPosition;
+                        }
+                        run.Game!.currentNumberOfStrokes = 0;
+                        run.PutBall(tee);
+                        run.Aim(h * 360f / headings);
+                        var ball = run.Ball!;
+                        var body = ball.GetComponent<Rigidbody>()!;
+                        ball.m_currentPower = power;
+                        ball.fireBall(power * ball.ballForce);
+                        shots++;
+                        bool ended = false;
+                        float atEnd = 0f, after = 0f;
+                        for (int frame = 0; frame < 1500; frame++)
+                        {
+                            run.Step();
+                            if (ball.hasWon()) { holed++; break; }
+                            float speed = body.IsKinematic ? 0f : body.Velocity.Length();
+                            if (!ended && ball.getMode() != BallMode.ACTION && ball.getMode() != BallMode.FALL) { ended = true; atEnd = speed; }
+                            else if (ended) after = MathF.Max(after, speed);
+                            if (ended && run.ReadyToAim) break;
+                        }
+                        worstEnd = MathF.Max(worstEnd, atEnd);
+                        worstAfter = MathF.Max(worstAfter, after);
+                        if (atEnd > 0.3f || after > 0.3f) moving++;
+                    }
+            }
+            finally
+            {
+                run?.Dispose();
+            }
+            Console.WriteLine($"{index,4}  {shots,5}  {holed,5}  {worstEnd,14:0.000}  {worstAfter,12:0.000}  {moving,12}");
+        }
     }
 }
