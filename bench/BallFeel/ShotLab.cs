@@ -69,13 +69,8 @@ public sealed class ShotLab : IDisposable
             File.Copy(file, Path.Combine(templates, Path.GetFileName(file)));
         var layoutPath = Path.Combine(folder, "lab.json");
         File.WriteAllText(layoutPath, layoutJson);
-        // The course's length is the game's one process-wide number: the lab's list is a full course (its
-        // hole first, empty scenes after it), so a lab leaves it as every other host has it.
-        var names = new List<string> { "lab_menu", "lab" };
-        for (int i = 2; i <= GameContent.FULL_COURSE; i++) names.Add($"lab_empty{i:00}");
-        File.WriteAllText(Path.Combine(scenes, "scenes.json"), System.Text.Json.JsonSerializer.Serialize(new { scenes = names }));
-        foreach (var empty in names.Where(n => n != "lab"))
-            File.WriteAllText(Path.Combine(scenes, empty + ".json"), """{ "objects": [] }""");
+        File.WriteAllText(Path.Combine(scenes, "scenes.json"), """{ "scenes": [ "lab_menu", "lab" ] }""");
+        File.WriteAllText(Path.Combine(scenes, "lab_menu.json"), """{ "objects": [] }""");
         File.WriteAllText(Path.Combine(scenes, "lab.json"), $$"""
             {
               "objects": [
@@ -97,7 +92,7 @@ public sealed class ShotLab : IDisposable
         HoleRun? run = null;
         try
         {
-            GameContent.setUp(host.World, list);
+            GameBootstrap.prepare(host.World);
             run = HoleRun.InWorld(host.World, 1, () => host.Step());
             if (!run.Start()) throw new InvalidOperationException("the lab's hole never became ready to aim");
             return new ShotLab(folder, host, run);

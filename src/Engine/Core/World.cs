@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MiniGolf.Engine;
@@ -24,6 +25,8 @@ public sealed class World : IDisposable
     private readonly List<(SceneObject Obj, float Remaining)> _delayedDestroys = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<Component> _deferredActivation = [];
+    private readonly Dictionary<Type, object> _locals = [];
+    private readonly List<object> _localsInOrder = [];
     private int _batchDepth;
     private bool _dirtyLists;
     private double _accumulator;
@@ -88,6 +91,40 @@ public sealed class World : IDisposable
     }
 
     public void RemoveSystem(IWorldSystem system) => _systems.Remove(system);
+
+    // ---- state of the layers above the engine ----
+
+    /// <summary>
+    /// This world's own <typeparamref name="T"/>, made on first use. Higher layers keep here what
+    /// belongs to one running game (event lists, flags, a network client), as the engine keeps its
+    /// clock and input on the world, so that two worlds never share it; their static facades reach it
+    /// through <see cref="Current"/>. Disposable ones are disposed with the world, newest first.
+    /// </summary>
+    public T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    /// <inheritdoc cref="Local{T}()"/>
+    /// <param name="create">Makes the instance the first time it is asked for.</param>
+    public T Local<T>(Func<World, T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_locals.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this) ?? throw new InvalidOperationException($"The world's {typeof(T).Name} was made as null.");
+        _locals.Add(typeof(T), made);
+        _localsInOrder.Add(made);
+        return made;
+    }
+
+    /// <summary>This world's <typeparamref name="T"/> if it has been made; nothing is made here.</summary>
+    public bool TryGetLocal<T>([NotNullWhen(true)] out T? value) where T : class
+    {
+        if (_locals.TryGetValue(typeof(T), out var found))
+        {
+            value = (T)found;
+            return true;
+        }
+        value = null;
+        return false;
+    }
 
     // ---- objects ----
 
@@ -452,13 +489,27 @@ public sealed class World : IDisposable
         return copy;
     }
 
+    /// <summary>
+    /// Ends the world: its objects go (their disable and destroy callbacks run with this world current,
+    /// so they reach this world's state whichever world was running), then its disposable locals, its
+    /// systems, backend, settings and log. The world that was current before stays so.
+    /// </summary>
     public void Dispose()
     {
-        DestroyObjectsNow(_objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed).ToList());
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        Backend.Dispose();
-        (Settings as IDisposable)?.Dispose();
-        (Log as IDisposable)?.Dispose();
-        if (_current == this) _current = null;
+        var before = _current;
+        _current = this;
+        try
+        {
+            DestroyObjectsNow(_objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed).ToList());
+            for (int i = _localsInOrder.Count - 1; i >= 0; i--) (_localsInOrder[i] as IDisposable)?.Dispose();
+            foreach (var s in _systems.ToArray()) (s as IDisposable)?.Dispose();
+            Backend.Dispose();
+            (Settings as IDisposable)?.Dispose();
+            (Log as IDisposable)?.Dispose();
+        }
+        finally
+        {
+            _current = before == this ? null : before;
+        }
     }
 }

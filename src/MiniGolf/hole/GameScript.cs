@@ -18,7 +18,18 @@ public class GameScript : Component
     /// <summary>Stroke limit of a hole.</summary>
     public int maxNomStrokes = 8;
 
-    public static int HOLES_PER_COURSE = 18;
+    /// <summary>Holes in this world's course; the game's set-up makes it as long as the scene list's holes.</summary>
+    public static int HOLES_PER_COURSE
+    {
+        get => World.Current.Local<Course>().HOLES_PER_COURSE;
+        set => World.Current.Local<Course>().HOLES_PER_COURSE = value;
+    }
+
+    /// <summary>The course length of one world.</summary>
+    private sealed class Course
+    {
+        public int HOLES_PER_COURSE = 18;
+    }
 
     /// <summary>Played when the hole ends without the ball holed within the limit.</summary>
     public AudioClip? big10AC;
@@ -42,7 +53,7 @@ public class GameScript : Component
     internal int m_par = 3;
 
     /// <summary>Grey level of the default ambient light.</summary>
-    public static float color = 0.2f;
+    public const float color = 0.2f;
 
     /// <summary>Ambient light of the hole scene.</summary>
     public Color ambientColor = new(color, color, color, 1f);

@@ -9,8 +9,8 @@ namespace MiniGolf.Tests.flow;
 /// path every host uses, with the command line a player would give (and the address of a room service
 /// on loopback, which the main menu connects to before single play goes offline). Every frame is one
 /// physics step (0.02 s); input is scripted clicks, keys and strokes at the engine's input layer. It
-/// records the hole states and the scenes loaded, and leaves the hubs' subscribers, the networking
-/// client, the course length, the menu state and the pause flag as it found them.
+/// records the hole states and the scenes loaded. The hubs, the networking client, the course length,
+/// the menu state and the pause flag are its world's own.
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
@@ -20,9 +20,6 @@ internal sealed class GameFlow : IDisposable
     public readonly List<int> ScenesLoaded = [];
     public readonly List<string> Commands = [];
 
-    private readonly int _holesPerCourse = GameScript.HOLES_PER_COURSE;
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
-
     /// <param name="course">
     /// Hole scenes to play as the whole course, in order, instead of the game's full list: the list is
     /// then the main menu, these holes and the transition scene, and the holes' way on is pointed at
@@ -31,8 +28,6 @@ internal sealed class GameFlow : IDisposable
     /// <param name="args">The game's command line, such as ["--scene", "5"].</param>
     public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null)
     {
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
         settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
         var commandLine = CommandLine.Parse(["--server", LoopbackRoomService.Address, .. args ?? []]);
@@ -163,16 +158,5 @@ internal sealed class GameFlow : IDisposable
 
     public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
 
-    public void Dispose()
-    {
-        GameManager.onEnterState -= States.Add;
-        BaseGameManager.onButtonPress -= Commands.Add;
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
-        GameScript.HOLES_PER_COURSE = _holesPerCourse;
-        MenuStateManager.CURRENT_STATE = _menuState;
-    }
+    public void Dispose() => Host.Dispose();
 }
