@@ -241,15 +241,15 @@ public class GameScript : Component
         return c;
     }
 
-    public int getParForHole(int holeIndex) => Settings.GetInt(PAR_KEY + holeIndex, 0);
+    public int getParForHole(int holeIndex) => Settings.GetInt(parKey(holeIndex), 0);
 
-    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(HOLE_KEY + holeIndex, 0);
+    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(holeKey(holeIndex), 0);
 
     /// <summary>Strokes of the course's holes up to this one; holes after it are left out.</summary>
-    public int getTotalScore() => sumUpToCurrentHole(getTotalScoreAtHole);
+    public int getTotalScore() => sumUpToCurrentHole(s_holeKeys, HOLE_KEY);
 
     /// <summary>Pars of the course's holes up to this one.</summary>
-    public int getTotalPar() => sumUpToCurrentHole(getParForHole);
+    public int getTotalPar() => sumUpToCurrentHole(s_parKeys, PAR_KEY);
 
     public void onRollMode()
     {
@@ -257,9 +257,19 @@ public class GameScript : Component
         setScoreForHole(getHole(), currentNumberOfStrokes);
     }
 
-    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(HOLE_KEY + holeIndex, score);
+    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(holeKey(holeIndex), score);
 
-    public void setParForHole(int holeIndex, int score) => Settings.SetInt(PAR_KEY + holeIndex, score);
+    public void setParForHole(int holeIndex, int score) => Settings.SetInt(parKey(holeIndex), score);
+
+    // the score card reads every hole's keys every frame: each key is made once
+    private static readonly string?[] s_holeKeys = new string?[128], s_parKeys = new string?[128];
+
+    private static string holeKey(int hole) => keyOf(s_holeKeys, HOLE_KEY, hole);
+
+    private static string parKey(int hole) => keyOf(s_parKeys, PAR_KEY, hole);
+
+    private static string keyOf(string?[] keys, string prefix, int hole) =>
+        hole >= 0 && hole < keys.Length ? keys[hole] ??= prefix + hole : prefix + hole;
 
     public void setTotalScore(int score) => Settings.SetInt(HOLE_KEY, score);
 
@@ -308,11 +318,12 @@ public class GameScript : Component
         return false;
     }
 
-    private int sumUpToCurrentHole(Func<int, int> valueOfHole)
+    // the stored values of one key per hole (no delegate: the score card sums every frame)
+    private int sumUpToCurrentHole(string?[] keys, string prefix)
     {
         int current = getHole();
         int sum = 0;
-        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += valueOfHole(n);
+        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += Settings.GetInt(keyOf(keys, prefix, n), 0);
         return sum;
     }
 

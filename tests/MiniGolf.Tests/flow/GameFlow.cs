@@ -26,11 +26,13 @@ internal sealed class GameFlow : IDisposable
     /// the transition scene's index in that shorter list.
     /// </param>
     /// <param name="args">The game's command line, such as ["--scene", "5"].</param>
-    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null)
+    /// <param name="server">The room service's address; one on loopback shared by the whole test run when null.</param>
+    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null,
+        string? server = null)
     {
         settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
-        var commandLine = CommandLine.Parse(["--server", LoopbackRoomService.Address, .. args ?? []]);
+        var commandLine = CommandLine.Parse(["--server", server ?? LoopbackRoomService.Address, .. args ?? []]);
         Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log, CommandLine = commandLine }, width, height)
         {
             FrameDelta = Step,
