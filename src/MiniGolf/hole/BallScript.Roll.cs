@@ -65,13 +65,20 @@ public partial class BallScript
         var down = Vector3.Normalize(gravity);
         var scale = Transform.LossyScale;
         float radius = GetComponent<SphereCollider>() is { } sphere ? sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0f;
-        foreach (var hit in Physics.RaycastAll(Transform.Position, down, radius + GROUND_REACH))
+        m_groundHits ??= [];
+        Physics.RaycastAll(Transform.Position, down, m_groundHits, radius + GROUND_REACH);
+        foreach (var hit in m_groundHits)
         {
             if (hit.Collider.SceneObject == SceneObject) continue;
             return Vector3.Dot(hit.Normal, -down) >= LEVEL_COS;
         }
         return false;
     }
+
+    /// <summary>Kept for the ground look-up, so a rolling ball's frames allocate nothing; a copy of the ball gets its own.</summary>
+    private List<RaycastHit>? m_groundHits;
+
+    protected override void OnCloned() => m_groundHits = null;
 
     private void stopBall()
     {
