@@ -224,7 +224,7 @@ public static class Program
                 var leave = t.Frames.FirstOrDefault(f => f.Position.X > 2.2f);
                 string heading = leave.Time > 0 ? $"{Shot.HeadingOf(leave.Velocity),6:0}°" : "never left";
                 string where = t.Holed ? "in the cup" : $"({t.Rest.X:0.0}, {t.Rest.Z:0.0})";
-                Console.WriteLine($"  {p,5:0.0}  {where,-16}  {heading}");
+                Console.WriteLine($"  {p,5:0.00}  {where,-16}  {heading}");
             }
         }
     }
