@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using MiniGolf.Server.Hosting;
@@ -26,13 +29,19 @@ public sealed class RawClient : IDisposable
     public HubConnection Connection { get; }
     public Journal Journal { get; } = new();
 
-    public static async Task<RawClient> ConnectAsync(Uri hub, string? hello = "2.5f")
+    /// <summary>
+    /// Connects to <paramref name="hub"/> from the loopback address <paramref name="from"/> (127.0.0.1
+    /// when null; any 127.x.y.z works, so a test can play several machines) and says <paramref name="hello"/>
+    /// (nothing when null).
+    /// </summary>
+    public static async Task<RawClient> ConnectAsync(Uri hub, string? hello = "2.5f", IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(hub, o =>
             {
                 o.SkipNegotiation = true;
                 o.Transports = HttpTransportType.WebSockets;
+                if (from is not null) o.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
             })
             .Build();
         var client = new RawClient(connection);
@@ -43,6 +52,31 @@ public sealed class RawClient : IDisposable
             await client.Journal.WaitFor("welcome");
         }
         return client;
+    }
+
+    private static async ValueTask<WebSocket> ConnectFromAsync(Uri uri, IPAddress from, CancellationToken cancel)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
+        return socket;
     }
 
     public async Task CreateRoomAsync()

@@ -41,6 +41,8 @@ public static class LocalRoomService
             {
                 Listen = $"http://{address.Authority}",
                 ShutdownTimeout = TimeSpan.FromSeconds(2),
+                // The game owns Ctrl+C and SIGTERM; the service stops when the game's process exits.
+                HandleSignals = false,
                 ConfigureLogging = logging =>
                 {
                     logging.ClearProviders();

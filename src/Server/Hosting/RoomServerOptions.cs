@@ -13,6 +13,12 @@ public sealed record RoomServerOptions
     /// <summary>How long shutting down waits for connections to close.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Whether Ctrl+C and SIGTERM stop the service. On when it runs on its own; off inside another
+    /// program, which stops the service itself when it quits.
+    /// </summary>
+    public bool HandleSignals { get; init; } = true;
+
     /// <summary>Further set-up of the logs (for example to send them somewhere else); the console by default.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
