@@ -1,6 +1,4 @@
 using MiniGolf.Engine;
-using MiniGolf.Networking;
-using MiniGolf.Networking.Online;
 
 namespace MiniGolf;
 
@@ -27,13 +25,13 @@ public static class Program
             if (options.Headless)
             {
                 using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
-                prepare(headless.World, scenes, options);
+                GameBootstrap.prepare(headless.World);
                 headless.LoadScene(Math.Min(options.StartScene ?? 0, scenes.Count - 1));
                 headless.Step(options.Frames ?? 1);
                 return 0;
             }
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
-            prepare(host.World, scenes, options);
+            GameBootstrap.prepare(host.World);
             host.LoadStartScene();
             host.Run();
             return 0;
@@ -47,20 +45,6 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 3;
-        }
-    }
-
-    /// <summary>The game's assets and course length, and the networking client's service, for the world that plays it.</summary>
-    private static void prepare(World world, SceneList scenes, CommandLine options)
-    {
-        GameContent.setUp(world, scenes);
-        OnlinePlay.Configure(Net.Client, options, world.Settings, world.Log);
-        // A hole started from the command line is played alone, in the offline room of one, as after
-        // the main menu's single play (the next hole needs the connection manager of the main menu).
-        if ((options.StartScene ?? 0) > 0)
-        {
-            Net.Client.OfflineMode = true;
-            Net.Client.JoinRandomRoom();
         }
     }
 }

@@ -23,8 +23,9 @@ public sealed class WindowBackend : IBackend
     private readonly PhysicsTimer _physicsTimer = new();
     private readonly HashSet<World> _timedWorlds = new(ReferenceEqualityComparer.Instance);
     private long _lastFrame;
+    private long _nextFrameDue;
+    private int _targetFps;
     private string? _pendingCapture;
-    private bool _cursorLocked;
     private bool _disposed;
 
     public WindowBackend(WindowOptions? options = null, ILog? log = null)
@@ -72,8 +73,11 @@ public sealed class WindowBackend : IBackend
     /// <summary>Objects drawn in the last frame (over every camera).</summary>
     public int ObjectsDrawn => _scene.ObjectsDrawn;
 
-    /// <summary>Frames per second to wait for at the end of each frame; 0 or less does not wait.</summary>
-    public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    /// <summary>
+    /// Frames per second to wait for at the end of each frame; 0 or less does not wait. The window waits
+    /// itself, reading its events meanwhile, so a click that starts and ends within the wait still counts.
+    /// </summary>
+    public void SetTargetFrameRate(int fps) => _targetFps = Math.Max(0, fps);
 
     /// <summary>Makes the window time the physics steps of this world for the statistics.</summary>
     public void Attach(World world)
@@ -87,11 +91,8 @@ public sealed class WindowBackend : IBackend
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Attach(world);
-        if (world.Input.CursorLocked != _cursorLocked)
-        {
-            _cursorLocked = world.Input.CursorLocked;
-            if (_cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
-        }
+        // A phone has no cursor to hold, and the mouse that stands in for the finger must keep moving.
+        _input.KeepPointerInside = world.Input.CursorLocked && !_input.MouseIsTouch;
         if (world.Input.GetKeyDown(Key.F9)) ShowStatistics = !ShowStatistics;
 
         Raylib.BeginDrawing();
@@ -123,11 +124,35 @@ public sealed class WindowBackend : IBackend
         finally
         {
             Raylib.EndDrawing();
+            _input.Sample();
         }
+        WaitForNextFrame();
         var now = Stopwatch.GetTimestamp();
         Statistics.Add(Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds, _physicsTimer.SecondsThisFrame);
         _physicsTimer.BeginFrame();
         _lastFrame = now;
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate, reading the window's events about once a millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_targetFps <= 0)
+        {
+            _nextFrameDue = now;
+            return;
+        }
+        long period = Stopwatch.Frequency / _targetFps;
+        _nextFrameDue += period;
+        // After a stall (or at the first frame) count afresh rather than rush frames to catch up.
+        if (_nextFrameDue < now - period || _nextFrameDue > now + period) _nextFrameDue = now + period;
+        while (Stopwatch.GetTimestamp() is var t && t < _nextFrameDue)
+        {
+            var left = Stopwatch.GetElapsedTime(t, _nextFrameDue);
+            Thread.Sleep(left > TimeSpan.FromMilliseconds(1.5) ? 1 : 0);
+            Raylib.PollInputEvents();
+            _input.Sample();
+        }
     }
 
     /// <summary>

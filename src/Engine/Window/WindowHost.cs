@@ -9,6 +9,8 @@ namespace MiniGolf.Engine;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    private readonly QuitSignals _signals = new();
+
     /// <param name="worldOptions">
     /// Makes the world's options for the window backend (a real run passes <see cref="GameSetup.CreateOptions"/>
     /// for the data folder, log file and settings profile); without it the world keeps nothing on disk.
@@ -77,6 +79,11 @@ public sealed class WindowHost : IDisposable
         int fps = int.MinValue;
         while (!Backend.CloseRequested && !World.QuitRequested && (limit is null || FramesRun < limit))
         {
+            if (_signals.Received)
+            {
+                World.Log.Info("Quit signal received: closing the game");
+                break;
+            }
             if (World.Clock.TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = World.Clock.TargetFrameRate);
             bool lastFrame = limit is { } n && FramesRun == n - 1;
             if (lastFrame && shot is not null) Backend.CaptureScreen(shot);
@@ -95,5 +102,9 @@ public sealed class WindowHost : IDisposable
         return FramesRun;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        _signals.Dispose();
+    }
 }

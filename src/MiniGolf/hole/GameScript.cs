@@ -275,7 +275,7 @@ public class GameScript : Component
         finishHole();
     }
 
-    /// <summary>Asks for the next scene; false when the course is over (main menu in practice mode, else the results).</summary>
+    /// <summary>Asks for the next scene; false when the course is over (main menu in single play's practice mode, else the results).</summary>
     private bool goToNextLevel()
     {
         int i = getHole();
@@ -291,7 +291,8 @@ public class GameScript : Component
             return true;
         }
         Log.Info($"Course over after scene {i}");
-        if (Constants.getPracticeMode()) GolfManager.loadLevel(0, localPlayerID());
+        // An online match is never a practice round: it always ends on the results, with its verdict.
+        if (Constants.getPracticeMode() && Net.Client.OfflineMode) GolfManager.loadLevel(0, localPlayerID());
         else GameManager.enterState(nameof(State.SUBMTSCORE));
         return false;
     }

@@ -51,12 +51,25 @@ public class PauseState : BaseMenuState
         {
             // Escape pauses in every GUI pass of its frame: the first PAUSE has recorded the state already.
             m_prevState = m_lastState;
+            m_pausedFrame = Time.FrameCount;
             MenuStateManager.enterState(m_stateID);
             return;
         }
         // Menu-state IDs come through here too; only hole states are worth returning to.
         if (Array.IndexOf(Enum.GetNames<State>(), stateID) >= 0) m_lastState = stateID;
         base.onEnterState(stateID);
+    }
+
+    /// <summary>The frame in which the game was last paused.</summary>
+    private int m_pausedFrame = -1;
+
+    /// <summary>Escape, pressed again in a later frame than the one that paused, resumes as the resume button does.</summary>
+    public override void onGUI()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || !GameConfig.getPaused() || m_pausedFrame == Time.FrameCount) return;
+        onButtonPress(resumeID);
+        // The same key must not pause again from the play screen in this frame's later passes.
+        Input.ResetInputAxes();
     }
 
     public void onButtonPress(string id)

@@ -66,11 +66,16 @@ public class PlayState : BaseMenuState
             if (holeGT is not null) holeGT.Text = m_gameScript.getHoleNomUsingCourse().ToString(CultureInfo.InvariantCulture);
             if (scoreGT is not null) scoreGT.Text = m_gameScript.getNomStrokes().ToString(CultureInfo.InvariantCulture);
         }
-        if (Input.GetKeyDown(Key.Escape)) pause();
+        // Once paused, Escape is the pause screen's: it resumes (the play screen draws on while sliding out).
+        if (Input.GetKeyDown(Key.Escape) && (!GameConfig.getPaused() || m_pausedFrame == Time.FrameCount)) pause();
     }
 
-    private static void pause()
+    /// <summary>The frame in which this screen last paused the game.</summary>
+    private int m_pausedFrame = -1;
+
+    private void pause()
     {
+        m_pausedFrame = Time.FrameCount;
         GameManager.enterState(nameof(State.PAUSE));
         GameConfig.setPaused(true);
     }

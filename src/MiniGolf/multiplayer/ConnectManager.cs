@@ -219,11 +219,14 @@ public partial class ConnectManager : Component, INetworkCallbacks
         if (playerID == client.LocalPlayer.ID) loadLevel(level);
     }
 
-    /// <summary>After a hole scene has loaded the master client tells every player, later ones too, to start it.</summary>
+    /// <summary>
+    /// After a hole scene has loaded the master client tells every player, later ones too, to start it.
+    /// The between-holes scene is no hole: no start signal there, and so no shot clock.
+    /// </summary>
     private void onSceneLoaded(int index)
     {
         if (index == 0) showRoomFailed();
-        if (index <= 0 || !client.IsMasterClient) return;
+        if (index <= 0 || !client.IsMasterClient || Scenes.CurrentName == GameContent.TRANSITION_SCENE) return;
         if (m_networkView is null)
         {
             Log.Warning("No network view on the connection manager: the hole's start signal cannot be sent");

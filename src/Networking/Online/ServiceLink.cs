@@ -141,6 +141,8 @@ internal sealed class ServiceLink
         {
             _closingReason = reason;
             Log($"The service is closing the connection: {Shown(reason)}");
+            // The reason is the service's last word: close from this side, so it is never lost to a cut.
+            _ = connection.StopAsync().ContinueWith(static _ => { }, TaskScheduler.Default);
         });
         connection.Closed += _ =>
         {

@@ -59,6 +59,7 @@ public sealed class RoomServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        if (!options.HandleProcessSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Logging.AddSimpleConsole(c =>
         {
             c.SingleLine = true;
@@ -73,9 +74,6 @@ public sealed class RoomServer : IAsyncDisposable
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
-
-        // Inside another program (the game) the program owns Ctrl+C and SIGTERM, and stops the service itself.
-        if (!options.HandleSignals) builder.Services.AddSingleton<IHostLifetime, ProgramOwnedLifetime>();
 
         var limits = DescriptorLimit.Clamp(options.Limits, out var clampNote);
         builder.Services.AddSingleton(limits);

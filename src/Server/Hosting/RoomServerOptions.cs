@@ -14,10 +14,10 @@ public sealed record RoomServerOptions
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Whether Ctrl+C and SIGTERM stop the service. On when it runs on its own; off inside another
-    /// program, which stops the service itself when it quits.
+    /// Whether Ctrl+C and SIGTERM stop the service. On for the service on its own; off for a service
+    /// inside another program (the game), whose own signal handling ends the program and the service with it.
     /// </summary>
-    public bool HandleSignals { get; init; } = true;
+    public bool HandleProcessSignals { get; init; } = true;
 
     /// <summary>Further set-up of the logs (for example to send them somewhere else); the console by default.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }

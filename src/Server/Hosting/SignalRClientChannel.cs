@@ -77,9 +77,17 @@ internal sealed class SignalRClientChannel : IClientChannel
         {
             _log.LogDebug(e, "Sending to connection {Connection} stopped", _context.ConnectionId);
         }
-        // Everything queued has gone out; a channel closed by the service ends the connection now.
-        if (Volatile.Read(ref _closing) != 0) _context.Abort();
+        if (Volatile.Read(ref _closing) == 0) return;
+        // Everything queued has been handed to the connection, the reason for closing last. Cutting the
+        // connection at once could drop that reason unsent: the client closes when it reads it, and one
+        // that does not is cut off after a short grace.
+        try { await Task.Delay(CloseGrace, _context.ConnectionAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { /* the client has gone */ }
+        _context.Abort();
     }
+
+    /// <summary>How long a client told the connection is closing has to close it itself.</summary>
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(1);
 
     /// <summary>The connection has gone: nothing more is sent.</summary>
     public void Drop()

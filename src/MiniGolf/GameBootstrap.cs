@@ -1,0 +1,44 @@
+using MiniGolf.Engine;
+using MiniGolf.Networking;
+using MiniGolf.Networking.Online;
+
+namespace MiniGolf;
+
+/// <summary>
+/// Readies a world to play the game, the same way for every host: the window, the headless run, the
+/// course check, the benchmarks and the tests. The world brings its scene list, settings, log and
+/// command line; this gives it the game's assets and course length, and attaches the networking
+/// client to it (so its queue of callbacks runs in the world's frames) with the room service's
+/// address and transport taken from the command line, the environment or the settings.
+/// </summary>
+public static class GameBootstrap
+{
+    public static void prepare(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        GameContent.setUp(world, world.Scenes.List);
+        Net.Client.Attach(world);
+        OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log);
+        if (world.Options.CommandLine.StartScene is int hole && hole > 0 && hole < world.Scenes.Count)
+            startSinglePlayAt(world, hole);
+    }
+
+    /// <summary>The connection manager's template, which the main menu holds switched off until its first connection.</summary>
+    public const string CONNECT_MANAGER_TEMPLATE = "ConnectManager";
+
+    /// <summary>
+    /// A game started in a hole (--scene N) is single play from that hole on, as after the main menu's
+    /// Single Play: the offline room of one and a connection manager of its own that carries the player
+    /// through the rest of the course. The main menu, when reached, replaces that manager with its own.
+    /// </summary>
+    private static void startSinglePlayAt(World world, int hole)
+    {
+        var template = new SceneFileLoader(GameContent.folder).LoadTemplate(CONNECT_MANAGER_TEMPLATE);
+        NetworkCreate.K_CONNECTMANAGER = world.Instantiate(template, System.Numerics.Vector3.Zero);
+        Net.Client.OfflineMode = true;
+        Net.Client.AutomaticallySyncScene = false;
+        Net.Client.JoinRandomRoom();
+        world.Log.Info($"Single play from scene {hole}");
+    }
+}
