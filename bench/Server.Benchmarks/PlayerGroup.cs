@@ -95,7 +95,9 @@ internal sealed class PlayerGroup : IAsyncDisposable
         var lines = new List<string>();
         foreach (var (process, queue, arrived) in _processes)
         {
-            if (!await arrived.WaitAsync(timeout)) throw new TimeoutException($"a player process gave no \"{start}\" (exited: {process.HasExited})");
+            var give = DateTime.UtcNow + timeout;
+            while (!await arrived.WaitAsync(TimeSpan.FromSeconds(1)))
+                if (process.HasExited || DateTime.UtcNow > give) throw new TimeoutException($"a player process gave no \"{start}\" (exited: {process.HasExited})");
             lock (queue) lines.Add(queue.Dequeue());
         }
         return lines;

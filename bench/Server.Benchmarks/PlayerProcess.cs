@@ -22,8 +22,11 @@ internal static class PlayerProcess
 {
     public static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
 
-    /// <summary>Connections made from one loopback address: well under the service's caps per address.</summary>
-    private const int PlayersPerAddress = 20;
+    /// <summary>
+    /// Connections made from one loopback address: under the service's caps per address, rooms made
+    /// included (players of one address may each end up making the room they sit in).
+    /// </summary>
+    private const int PlayersPerAddress = 10;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -86,7 +89,7 @@ internal static class PlayerProcess
         return 0;
     }
 
-    /// <summary>Loopback address of player <paramref name="i"/> of process <paramref name="index"/>: 127.(10+index).x.y, twenty players each.</summary>
+    /// <summary>Loopback address of player <paramref name="i"/> of process <paramref name="index"/>: 127.(10+index).x.y, ten players each.</summary>
     private static IPAddress AddressFor(int index, int i)
     {
         int block = i / PlayersPerAddress;

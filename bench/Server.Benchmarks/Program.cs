@@ -16,7 +16,7 @@ if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(
 var options = BenchOptions.Parse(args);
 Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {DescriptorLimitOf()}; player processes: {options.Procs}");
 
-// Honest players come from many loopback addresses (20 connections each), so the service runs with its
+// Honest players come from many loopback addresses (10 connections each), so the service runs with its
 // default caps per address; only the totals are raised.
 string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"];
 await using (var service = await ServiceProcess.StartAsync(served))

@@ -105,6 +105,7 @@ public partial class ConnectManager : Component, INetworkCallbacks
         if (client.InRoom) client.LeaveRoom();
         client.OfflineMode = false;
         m_startMultiPlayer = true;
+        setRoomFailedText("");
         connect();
     }
 
@@ -141,7 +142,12 @@ public partial class ConnectManager : Component, INetworkCallbacks
     {
         if (!m_roomFailed) return;
         m_roomFailed = false;
-        if (World.Find(ROOM_FAILED)?.GetComponent<GuiText>() is { } text) text.Text = "No room could be found or made online; try again";
+        setRoomFailedText("No room could be found or made online; try again");
+    }
+
+    private void setRoomFailedText(string line)
+    {
+        if (World.Find(ROOM_FAILED)?.GetComponent<GuiText>() is { } text) text.Text = line;
     }
 
     /// <summary>The room check: a full room of more than one player starts the match, once per client.</summary>
