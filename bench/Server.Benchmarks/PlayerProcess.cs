@@ -102,35 +102,10 @@ internal static class PlayerProcess
             {
                 o.SkipNegotiation = true;
                 o.Transports = HttpTransportType.WebSockets;
-                o.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
+                o.WebSocketFactory = (context, cancel) => LoopbackWebSocket.ConnectFromAsync(context.Uri, from, cancel);
             })
             .AddMessagePackProtocol()
             .Build();
-
-    private static async ValueTask<WebSocket> ConnectFromAsync(Uri uri, IPAddress from, CancellationToken cancel)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, token) =>
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(from, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, token);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        var socket = new ClientWebSocket();
-        await socket.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
-        return socket;
-    }
 
     /// <summary>One flooding address: unknown methods as fast as the socket takes them, a new connection whenever one is cut off.</summary>
     private static async Task<int> AttackAsync(Uri hub, int index)

@@ -63,19 +63,13 @@ async Task AttackAsync(ServiceProcess service, int pairs)
     await players.MarkAsync(); // the attackers starting up
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // under attack
-    var cpu0 = service.CpuSeconds();
-    var h0 = await service.HealthAsync();
-    var t0 = Stopwatch.GetTimestamp();
-    await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-    var h1 = await service.HealthAsync();
-    var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-    var cpu = service.CpuSeconds() - cpu0;
+    var (elapsed, cpu, relayed, _) = await WatchAsync(service);
     var (quiet, loud) = await players.CollectHalvesAsync();
     var cut = await attackers.CollectCountsAsync();
     Console.WriteLine($"{pairs} active pairs at {options.Rate} calls/s each, then {options.Attackers} processes flooding from one address each: " +
         $"honest round trip median {quiet.Percentile(0.5):F2} -> {loud.Percentile(0.5):F2} ms, 99th percentile {quiet.Percentile(0.99):F2} -> {loud.Percentile(0.99):F2} ms " +
         $"({loud.Percentile(0.99) / quiet.Percentile(0.99):F2}x); attacker connections cut off: {cut}; service CPU under attack {cpu / elapsed * 100:F0}% of one core; " +
-        $"calls relayed {(h1.CallsRelayed - h0.CallsRelayed) / elapsed:F0}/s");
+        $"calls relayed {relayed:F0}/s");
     await attackers.QuitAsync();
     await players.QuitAsync();
     await service.WaitForConnectionsAsync(0);
@@ -86,19 +80,24 @@ async Task<LatencyHistogram> MeasureAsync(ServiceProcess service, PlayerGroup pl
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
+    var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
+    var histogram = await players.CollectAsync();
+    Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
+        $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
+        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call");
+    return histogram;
+}
+
+// The service over one stretch of measurement: seconds, CPU seconds, calls relayed per second, connections at the end.
+async Task<(double Elapsed, double Cpu, double Relayed, int Connections)> WatchAsync(ServiceProcess service)
+{
     var cpu0 = service.CpuSeconds();
     var h0 = await service.HealthAsync();
     var t0 = Stopwatch.GetTimestamp();
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
     var h1 = await service.HealthAsync();
     var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-    var cpu = service.CpuSeconds() - cpu0;
-    var histogram = await players.CollectAsync();
-    var relayed = (h1.CallsRelayed - h0.CallsRelayed) / elapsed;
-    Console.WriteLine($"{what}: {h1.Connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
-        $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
-        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call");
-    return histogram;
+    return (elapsed, service.CpuSeconds() - cpu0, (h1.CallsRelayed - h0.CallsRelayed) / elapsed, h1.Connections);
 }
 
 static string DescriptorLimitOf()

@@ -41,7 +41,7 @@ public sealed class RawClient : IDisposable
             {
                 o.SkipNegotiation = true;
                 o.Transports = HttpTransportType.WebSockets;
-                if (from is not null) o.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
+                if (from is not null) o.WebSocketFactory = (context, cancel) => LoopbackWebSocket.ConnectFromAsync(context.Uri, from, cancel);
             })
             .Build();
         var client = new RawClient(connection);
@@ -52,31 +52,6 @@ public sealed class RawClient : IDisposable
             await client.Journal.WaitFor("welcome");
         }
         return client;
-    }
-
-    private static async ValueTask<WebSocket> ConnectFromAsync(Uri uri, IPAddress from, CancellationToken cancel)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, token) =>
-            {
-                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(from, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, token);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        var socket = new ClientWebSocket();
-        await socket.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
-        return socket;
     }
 
     public async Task CreateRoomAsync()
