@@ -27,15 +27,20 @@ public static class GameBootstrap
     /// <summary>The connection manager's template, which the main menu holds switched off until its first connection.</summary>
     public const string CONNECT_MANAGER_TEMPLATE = "ConnectManager";
 
+    /// <summary>The ad controller's template, which the main menu holds.</summary>
+    public const string AD_CONTROLLER_TEMPLATE = "AdController";
+
     /// <summary>
     /// A game started in a hole (--scene N) is single play from that hole on, as after the main menu's
-    /// Single Play: the offline room of one and a connection manager of its own that carries the player
-    /// through the rest of the course. The main menu, when reached, replaces that manager with its own.
+    /// Single Play: the offline room of one, and the main menu's lasting objects (a connection manager
+    /// that carries the player through the rest of the course, the ad controller). The main menu, when
+    /// reached, replaces the manager with its own.
     /// </summary>
     private static void startSinglePlayAt(World world, int hole)
     {
-        var template = new SceneFileLoader(GameContent.folder).LoadTemplate(CONNECT_MANAGER_TEMPLATE);
-        NetworkCreate.K_CONNECTMANAGER = world.Instantiate(template, System.Numerics.Vector3.Zero);
+        var templates = new SceneFileLoader(GameContent.folder);
+        NetworkCreate.K_CONNECTMANAGER = world.Instantiate(templates.LoadTemplate(CONNECT_MANAGER_TEMPLATE), System.Numerics.Vector3.Zero);
+        world.Instantiate(templates.LoadTemplate(AD_CONTROLLER_TEMPLATE), System.Numerics.Vector3.Zero);
         Net.Client.OfflineMode = true;
         Net.Client.AutomaticallySyncScene = false;
         Net.Client.JoinRandomRoom();

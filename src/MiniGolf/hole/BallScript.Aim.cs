@@ -129,6 +129,7 @@ public partial class BallScript
         {
             m_gameScript.currentNumberOfStrokes++;
             m_gameScript.setScoreForHole(Scenes.CurrentIndex, m_gameScript.currentNumberOfStrokes);
+            Log.Info($"Stroke {m_gameScript.currentNumberOfStrokes} on scene {Scenes.CurrentIndex} at power {m_currentPower.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}");
         }
 
         setTrail(false);

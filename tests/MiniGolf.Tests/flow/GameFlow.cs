@@ -5,12 +5,12 @@ using MiniGolf.Networking;
 namespace MiniGolf.Tests.flow;
 
 /// <summary>
-/// The whole game as it ships, headless: the game's own scene list and content, set up as the game
-/// sets itself up, starting in the main menu without a game service (so its first connection fails
-/// and the connection manager switches on at once). Every frame is one physics step (0.02 s); input is
-/// scripted clicks, keys and strokes. It records the hole states and the scenes loaded, and leaves the
-/// hubs' subscribers, the networking client, the course length, the menu state and the pause flag as
-/// it found them.
+/// The whole game as it ships, headless: the game's own scene list and content, prepared by the set-up
+/// path every host uses, with the command line a player would give (and the address of a room service
+/// on loopback, which the main menu connects to before single play goes offline). Every frame is one
+/// physics step (0.02 s); input is scripted clicks, keys and strokes at the engine's input layer. It
+/// records the hole states and the scenes loaded, and leaves the hubs' subscribers, the networking
+/// client, the course length, the menu state and the pause flag as it found them.
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
@@ -28,18 +28,19 @@ internal sealed class GameFlow : IDisposable
     /// then the main menu, these holes and the transition scene, and the holes' way on is pointed at
     /// the transition scene's index in that shorter list.
     /// </param>
-    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null)
+    /// <param name="args">The game's command line, such as ["--scene", "5"].</param>
+    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null)
     {
         Net.Client.Reset();
         NetworkCreate.K_CONNECTMANAGER = null;
         settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
-        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log }, width, height)
+        var commandLine = CommandLine.Parse(["--server", LoopbackRoomService.Address, .. args ?? []]);
+        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log, CommandLine = commandLine }, width, height)
         {
             FrameDelta = Step,
         };
-        GameContent.setUp(Host.World, Scenes);
-        Net.Client.Attach(Host.World);
+        GameBootstrap.prepare(Host.World);
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         if (course is not null)
         {
@@ -51,8 +52,28 @@ internal sealed class GameFlow : IDisposable
         }
         GameManager.onEnterState += States.Add;
         BaseGameManager.onButtonPress += Commands.Add;
-        Host.LoadScene(0);
+        int first = commandLine.StartScene ?? 0;
+        Host.LoadScene(first);
         ScenesLoaded.Clear();
+        // The main menu's buttons reach the connection manager once its first connection has answered.
+        if (first == 0) WaitForMenu();
+    }
+
+    /// <summary>Runs frames until the main menu's buttons work: its first connection has answered and switched the connection manager on.</summary>
+    public void WaitForMenu() =>
+        Assert.True(StepUntilInRealTime(() => Scene == 0 && ConnectManager.Instance is not null, TimeSpan.FromSeconds(20)), "the main menu never heard back from the room service");
+
+    /// <summary>Steps frames, letting real time pass between them, until the condition holds (for answers from the service's threads).</summary>
+    public bool StepUntilInRealTime(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
     }
 
     private static SceneList ShortCourse(string[] holes)
@@ -72,10 +93,8 @@ internal sealed class GameFlow : IDisposable
     public ScriptedInput Input => Host.Input;
     public int Scene => World.Scenes.CurrentIndex;
 
-    /// <summary>Warnings and errors of the log, but for the main menu's connection failing: there is no game service here.</summary>
-    public IEnumerable<string> Problems => Log.Entries
-        .Where(e => e.Level >= LogLevel.Warning && !e.Line.StartsWith("Network: Cannot connect", StringComparison.Ordinal))
-        .Select(e => e.Line);
+    /// <summary>Warnings and errors of the log.</summary>
+    public IEnumerable<string> Problems => Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Line);
 
     public SceneObject Object(string path) => World.Find(path) ?? throw new InvalidOperationException($"no active object {path} in scene {Scene}");
 
@@ -117,7 +136,7 @@ internal sealed class GameFlow : IDisposable
     /// <summary>Single play from the main menu's button, up to the first frame of hole 1.</summary>
     public void StartSinglePlay()
     {
-        Host.Step(2);
+        WaitForMenu();
         ClickAndWait("TheMainMenu/SingleButton", "start");
         Assert.True(Host.StepUntil(() => Scene == 1, 5), "hole 1 never loaded");
         Host.Step();

@@ -74,7 +74,7 @@ public class SinglePlayFlowTests
         Assert.Equal([1, 3, 2, 0], g.ScenesLoaded);
 
         // The menu is whole again: one connection manager, and single play starts afresh.
-        g.Host.Step(2);
+        g.WaitForMenu();
         Assert.Single(g.World.FindObjectsOfType<ConnectManager>());
         g.ClickAndWait("TheMainMenu/SingleButton", "start");
         g.Host.Step();

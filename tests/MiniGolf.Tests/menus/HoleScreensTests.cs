@@ -89,6 +89,23 @@ public class HoleScreensTests
     }
 
     [Fact]
+    public void Clicking_the_pause_button_while_aiming_pauses_without_charging_or_striking_the_ball()
+    {
+        using var h = new HoleWithScreens();
+        h.Hole.StartPlaying();
+        h.Settle();
+        h.Click("PlayScreen/PauseButton");
+        Assert.True(GameConfig.getPaused());
+        h.Settle();
+        h.Click("PauseScreen/ResumeButton");
+        h.Host.Step(10);
+        Assert.False(GameConfig.getPaused());
+        Assert.Equal(BallMode.AIM, h.Hole.Ball.getMode());
+        Assert.False(h.Hole.Ball.m_fireStart);
+        Assert.Equal(0, h.Hole.Game.currentNumberOfStrokes);
+    }
+
+    [Fact]
     public void Resume_soon_after_the_pause_brings_the_play_screen_back_while_it_is_still_sliding_out()
     {
         using var h = new HoleWithScreens();
