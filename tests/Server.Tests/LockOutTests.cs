@@ -66,21 +66,23 @@ public class LockOutTests : ServiceTestBase
             } },
         { "raw sockets that never speak", async (hub, kept) =>
             {
-                var sockets = new List<TcpClient>();
-                for (int i = 0; i < 40; i++)
+                // Past the address's socket cap the service closes them at once, before reading anything
+                // (so quickly that connecting may already fail).
+                bool lastClosed;
+                TcpClient? last = null;
+                try
                 {
-                    var socket = new TcpClient(new IPEndPoint(Attacker, 0));
-                    await socket.ConnectAsync(IPAddress.Loopback, hub.Port);
-                    sockets.Add(socket);
-                    kept.Add(socket);
+                    for (int i = 0; i < 40; i++)
+                    {
+                        last = new TcpClient(new IPEndPoint(Attacker, 0));
+                        kept.Add(last);
+                        await last.ConnectAsync(IPAddress.Loopback, hub.Port);
+                    }
+                    using var wait = new CancellationTokenSource(Eventually.Timeout);
+                    lastClosed = await last!.GetStream().ReadAsync(new byte[1], wait.Token) == 0;
                 }
-                // Past the address's socket cap the service closes them at once, before reading anything.
-                using var wait = new CancellationTokenSource(Eventually.Timeout);
-                var last = sockets[^1].GetStream();
-                int read;
-                try { read = await last.ReadAsync(new byte[1], wait.Token); }
-                catch (IOException) { read = 0; }
-                Assert.Equal(0, read);
+                catch (Exception e) when (e is IOException or SocketException) { lastClosed = true; }
+                Assert.True(lastClosed);
             } },
     };
 
