@@ -21,6 +21,16 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public Uri Hub { get; }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _disconnects = new();
+
+    /// <summary>The connections the service ended since the last call, by reason, as one line (empty when none).</summary>
+    public string TakeDisconnects()
+    {
+        var taken = _disconnects.ToArray();
+        foreach (var (reason, _) in taken) _disconnects.TryRemove(reason, out _);
+        return string.Join(", ", taken.OrderByDescending(t => t.Value).Select(t => $"{t.Value} {t.Key}"));
+    }
+
     public sealed record Health(string Status, int Connections, int Lobbies, int Rooms, long CallsRelayed);
 
     public static async Task<ServiceProcess> StartAsync(string[] arguments)
@@ -32,16 +42,22 @@ internal sealed class ServiceProcess : IAsyncDisposable
         start.RedirectStandardError = true;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");
         // Its log is read all the time (a reader that stalls must not be what is measured); warnings are shown.
-        process.OutputDataReceived += (_, e) => { if (e.Data is { } l && (l.Contains("warn", StringComparison.Ordinal) || l.Contains("fail", StringComparison.Ordinal))) Console.WriteLine("  service: " + l); };
+        var service = new ServiceProcess(process, new Uri($"http://127.0.0.1:{port}"));
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } l) return;
+            if (l.Contains("warn", StringComparison.Ordinal) || l.Contains("fail", StringComparison.Ordinal)) Console.WriteLine("  service: " + l);
+            var cut = l.IndexOf(" disconnected", StringComparison.Ordinal);
+            if (cut >= 0) service._disconnects.AddOrUpdate(l[(cut + 1)..], 1, (_, n) => n + 1);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) Console.WriteLine("  service: " + l); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var service = new ServiceProcess(process, new Uri($"http://127.0.0.1:{port}"));
         for (int i = 0; ; i++)
         {
             try
             {
-                await service.HealthAsync();
+                await service._http.GetFromJsonAsync<Health>("/health");
                 return service;
             }
             catch (HttpRequestException) when (i < 100 && !process.HasExited)
@@ -51,8 +67,15 @@ internal sealed class ServiceProcess : IAsyncDisposable
         }
     }
 
-    public async Task<Health> HealthAsync() =>
-        await _http.GetFromJsonAsync<Health>("/health") ?? throw new InvalidOperationException("no health report");
+    public async Task<Health> HealthAsync()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return await _http.GetFromJsonAsync<Health>("/health") ?? throw new InvalidOperationException("no health report"); }
+            catch (HttpRequestException e) when (attempt < 3) { Console.WriteLine($"  health check failed ({e.Message}); again"); }
+            catch (TaskCanceledException) when (attempt < 3) { Console.WriteLine("  health check timed out; again"); }
+        }
+    }
 
     public async Task WaitForConnectionsAsync(int count)
     {
