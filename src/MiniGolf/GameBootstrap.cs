@@ -41,9 +41,16 @@ public static class GameBootstrap
         var templates = new SceneFileLoader(GameContent.folder);
         NetworkCreate.K_CONNECTMANAGER = world.Instantiate(templates.LoadTemplate(CONNECT_MANAGER_TEMPLATE), System.Numerics.Vector3.Zero);
         world.Instantiate(templates.LoadTemplate(AD_CONTROLLER_TEMPLATE), System.Numerics.Vector3.Zero);
-        Net.Client.OfflineMode = true;
-        Net.Client.AutomaticallySyncScene = false;
-        Net.Client.JoinRandomRoom();
+        enterOfflineRoom();
         world.Log.Info($"Single play from scene {hole}");
+    }
+
+    /// <summary>Single play's room: the networking client's offline room of one, where this player is the master client.</summary>
+    public static void enterOfflineRoom()
+    {
+        var client = Net.Client;
+        client.OfflineMode = true;
+        client.AutomaticallySyncScene = false;
+        if (!client.InRoom) client.JoinRandomRoom();
     }
 }

@@ -131,6 +131,8 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? FindObjectOfType<T>() where T : Component => World.FindObjectOfType<T>();
     public List<T> FindObjectsOfType<T>() where T : Component => World.FindObjectsOfType<T>();
+    /// <summary>Fills the list (cleared first) without allocating; see <see cref="World.FindObjectsOfType{T}(List{T})"/>.</summary>
+    public int FindObjectsOfType<T>(List<T> results) where T : Component => World.FindObjectsOfType(results);
     public static void Destroy(SceneObject obj, float delaySeconds = 0f) => obj.World.Destroy(obj, delaySeconds);
     public static void Destroy(Component component) => component.World.Destroy(component);
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation) => World.Instantiate(original, position, rotation);

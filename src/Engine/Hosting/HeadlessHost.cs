@@ -10,7 +10,11 @@ public sealed class HeadlessHost : IDisposable
     {
         Backend = new HeadlessBackend(width, height);
         World = new World((options ?? new WorldOptions()) with { Backend = Backend });
+        if (World.Options.CommandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
     }
+
+    /// <summary>The frame statistics written for --stats (the frames' real compute time here), or null.</summary>
+    public FrameStatsRecorder? Stats { get; }
 
     public World World { get; }
     public HeadlessBackend Backend { get; }

@@ -54,6 +54,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Stack<TriggerPair> _freeTriggerPairs = [];
     private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerIndex = [];
     private readonly List<IDynamicTreeProxy> _query = [];
+    // reused by the queries so that none allocates: the colliders met so far, and the nearest hit's list
+    private readonly Dictionary<Collider, int> _hitIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RaycastHit> _nearest = [];
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly List<(Collider A, Collider B)> _ended = [];
@@ -791,14 +794,46 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             CallbackKind.Continue => CollisionListeners.Kinds.Continue,
             _ => CollisionListeners.Kinds.End,
         };
+        // a begin or an end gets collisions of its own; the continues of a pair reuse the pair's two
+        bool reuse = kind == CallbackKind.Continue;
         if (CollisionListeners.AnyListens(pair.ObjectA, listening))
         {
-            var pointsForA = new ContactPoint[pair.Points.Count];
-            for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
-            Send(pair.ObjectA, new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va), kind);
+            Collision collision;
+            if (reuse) collision = Continue(ref pair.ContinueForA, pair.ObjectB, pair.ColliderB, pair.Points, flip: true, vb - va);
+            else
+            {
+                var pointsForA = new ContactPoint[pair.Points.Count];
+                for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
+                collision = new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va);
+            }
+            Send(pair.ObjectA, collision, kind);
         }
         if (CollisionListeners.AnyListens(pair.ObjectB, listening))
-            Send(pair.ObjectB, new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb), kind);
+        {
+            var collision = reuse
+                ? Continue(ref pair.ContinueForB, pair.ObjectA, pair.ColliderA, pair.Points, flip: false, va - vb)
+                : new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb);
+            Send(pair.ObjectB, collision, kind);
+        }
+    }
+
+    /// <summary>
+    /// The continue collision of one side of a pair: made with a list of points of its own the first
+    /// time, then refilled step after step while the same two objects touch.
+    /// </summary>
+    private static Collision Continue(ref Collision? slot, SceneObject other, Collider otherCollider, List<ContactPoint> points, bool flip, Vector3 relativeVelocity)
+    {
+        List<ContactPoint> own;
+        if (slot is null)
+        {
+            own = new List<ContactPoint>(points.Count);
+            slot = new Collision(other, otherCollider, own, relativeVelocity);
+        }
+        else own = (List<ContactPoint>)slot.Contacts;
+        own.Clear();
+        for (int i = 0; i < points.Count; i++) own.Add(flip ? points[i] with { Normal = -points[i].Normal } : points[i]);
+        slot.Set(other, otherCollider, own, relativeVelocity);
+        return slot;
     }
 
     private static Vector3 VelocityOf(Collider c) => c.AttachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
@@ -933,13 +968,27 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
-        if (!CheckRay(origin, direction, ref maxDistance)) return [];
+        var hits = new List<RaycastHit>();
+        RaycastAll(origin, direction, hits, maxDistance, layerMask, hitTriggers);
+        return [.. hits];
+    }
+
+    /// <summary>
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/> into <paramref name="results"/> (cleared
+    /// first), allocating nothing once the list has grown: for queries made every frame. The number of hits.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!CheckRay(origin, direction, ref maxDistance)) return 0;
         var dir = Vector3.Normalize(direction);
         var jo = origin.ToJ();
         var jd = dir.ToJ();
         _query.Clear();
         _jw.DynamicTree.Query(_query, jo, jd);
-        var best = new Dictionary<Collider, RaycastHit>();
+        // where each collider's hit stands in the results (one hit per collider, its nearest)
+        _hitIndex.Clear();
         foreach (var proxy in _query)
         {
             if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
@@ -947,47 +996,71 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (!shape.RayCast(jo, jd, out var normal, out var lambda)) continue;
             if (lambda > maxDistance) continue;
-            if (best.TryGetValue(c, out var old) && old.Distance <= lambda) continue;
-            best[c] = new RaycastHit(c, origin + dir * lambda, normal.ToV(), lambda);
+            var hit = new RaycastHit(c, origin + dir * lambda, normal.ToV(), lambda);
+            if (_hitIndex.TryGetValue(c, out int at))
+            {
+                if (results[at].Distance > lambda) results[at] = hit;
+            }
+            else
+            {
+                _hitIndex[c] = results.Count;
+                results.Add(hit);
+            }
         }
-        var hits = best.Values.ToArray();
-        Array.Sort(hits, static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id));
-        return hits;
+        _hitIndex.Clear();
+        results.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id));
+        return results.Count;
     }
 
     /// <summary>The nearest collider the ray meets within the distance.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
-        var all = RaycastAll(origin, direction, maxDistance, layerMask, hitTriggers);
-        hit = all.Length > 0 ? all[0] : default;
-        return all.Length > 0;
+        int count = RaycastAll(origin, direction, _nearest, maxDistance, layerMask, hitTriggers);
+        hit = count > 0 ? _nearest[0] : default;
+        _nearest.Clear();
+        return count > 0;
     }
 
     /// <summary>Every collider that overlaps the sphere (centre and radius in world units), in the order they joined the world.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
+        var found = new List<Collider>();
+        OverlapSphere(center, radius, found, layerMask, hitTriggers);
+        return [.. found];
+    }
+
+    /// <summary>
+    /// <see cref="OverlapSphere(Vector3, float, int, bool)"/> into <paramref name="results"/> (cleared first),
+    /// allocating nothing once the list has grown. The number of colliders.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         if (!float.IsFinite(center.X + center.Y + center.Z) || !float.IsFinite(radius) || radius <= 0f)
         {
             _world.Log.Warning($"Physics: sphere at {center} with radius {radius} is not a valid query; nothing overlaps it.");
-            return [];
+            return 0;
         }
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _query.Clear();
         _jw.DynamicTree.Query(_query, box);
         var sphere = new SupportPrimitives.Sphere(radius);
-        var found = new HashSet<Collider>();
         var jc = center.ToJ();
+        _hitIndex.Clear();
         foreach (var proxy in _query)
         {
-            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c) || found.Contains(c)) continue;
+            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c) || _hitIndex.ContainsKey(c)) continue;
             if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             ref var data = ref shape.RigidBody.Data;
-            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, jc, data.Position)) found.Add(c);
+            if (!NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, jc, data.Position)) continue;
+            _hitIndex[c] = results.Count;
+            results.Add(c);
         }
-        var result = found.ToArray();
-        Array.Sort(result, static (x, y) => x.Id.CompareTo(y.Id));
-        return result;
+        _hitIndex.Clear();
+        results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+        return results.Count;
     }
 
     private bool CheckRay(Vector3 origin, Vector3 direction, ref float maxDistance)
@@ -1019,6 +1092,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public Collider ColliderA { get; set; } = null!;
         public Collider ColliderB { get; set; } = null!;
         public List<ContactPoint> Points { get; } = new(16);
+        /// <summary>What each side is told on a continue, reused step after step; a new pair of objects gets new ones.</summary>
+        public Collision? ContinueForA, ContinueForB;
         public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
@@ -1030,6 +1105,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             ColliderA = ca;
             ColliderB = cb;
             Points.Clear();
+            // a collision told to the last pair may be kept by who heard it: it stays as it was
+            ContinueForA = ContinueForB = null;
             LastStep = -1;
             IsNew = true;
             Forgotten = false;

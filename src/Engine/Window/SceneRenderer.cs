@@ -5,8 +5,12 @@ using Raylib_cs;
 namespace MiniGolf.Engine;
 
 /// <summary>
-/// Draws the 3D scene for every enabled camera: the sky or background, the opaque objects, then the
-/// transparent ones from back to front with the depth buffer read but not written.
+/// Draws the 3D scene for every enabled camera: the opaque objects from front to back, the sky behind
+/// them, then the transparent ones from back to front with the depth buffer read but not written.
+/// The order is for a software renderer as much as for a GPU: drawn nearest first, a hidden surface
+/// fails the depth test before its pixels are shaded, and the sky, drawn at the far plane after the
+/// opaque objects, is shaded only where nothing covers it. Every list is kept from frame to frame and
+/// sorted in place, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -20,8 +24,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locBlobCount, _locBlobs;
-    private readonly List<MeshRenderer> _opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _opaque = [];
+    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _transparent = [];
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private bool _depthClearMissing;
 
@@ -48,13 +54,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         ObjectsDrawn = 0;
-        var cameras = Camera.AllInDrawOrder(world);
+        var cameras = _cameras;
+        Camera.AllInDrawOrder(world, cameras);
         if (cameras.Count == 0)
         {
             DrawSky(world);
             return;
         }
-        var renderers = world.FindObjectsOfType<MeshRenderer>();
+        var renderers = _renderers;
+        world.FindObjectsOfType(renderers);
         SetLighting(world, renderers);
         bool first = true;
         foreach (var camera in cameras)
@@ -62,8 +70,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             switch (camera.ClearFlags)
             {
                 case CameraClearFlags.Sky:
+                    // the sky itself is drawn behind the opaque objects (see DrawFrom)
                     if (!first) Raylib.ClearBackground(Color.Black.ToRaylib());
-                    DrawSky(world);
                     break;
                 case CameraClearFlags.SolidColor:
                     Raylib.ClearBackground((camera.BackgroundColor with { A = 1 }).ToRaylib());
@@ -73,14 +81,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     break;
             }
             first = false;
-            DrawFrom(camera, renderers);
+            DrawFrom(world, camera, renderers);
         }
     }
 
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private void DrawFrom(Camera camera, List<MeshRenderer> renderers)
+    private void DrawFrom(World world, Camera camera, List<MeshRenderer> renderers)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -106,22 +114,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.Mesh is null) continue;
-            if (r.SharedMaterial.Shader.IsTransparent)
-                _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), r));
-            else _opaque.Add(r);
+            var entry = (Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), i, r);
+            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add(entry);
+            else _opaque.Add(entry);
         }
-        foreach (var r in _opaque) DrawOne(r);
+        // nearest first, so that what they hide is not shaded; equal distances in the order made
+        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, r) in _opaque) DrawOne(r);
+        if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world);
         if (_transparent.Count > 0)
         {
             // farthest first, each blended over what is behind it; depth is tested but not written
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, r) in _transparent) DrawOne(r);
+            foreach (var (_, _, r) in _transparent) DrawOne(r);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -160,6 +172,40 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Raylib.SetShaderValue(_litShader, _locBlobCount, count, ShaderUniformDataType.Int);
         if (count > 0) Raylib.SetShaderValueV(_litShader, _locBlobs, _blobs, ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>
+    /// The sky gradient over the whole view at the far plane, depth tested and not written: after the
+    /// opaque objects it fills only the pixels they left empty.
+    /// </summary>
+    private static void DrawSkyBehind(World world)
+    {
+        var s = RenderSettings.Of(world);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // just in front of the far plane, in clip space: x and y from -1 to 1, the top at +1
+        const float z = 0.99999f;
+        var top = s.SkyTop.ToRaylib();
+        var horizon = s.SkyHorizon.ToRaylib();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private static void DrawSky(World world)

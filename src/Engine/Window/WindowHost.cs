@@ -26,8 +26,10 @@ public sealed class WindowHost : IDisposable
             Width = commandLine.WindowWidth ?? window.Width,
             Height = commandLine.WindowHeight ?? window.Height,
             MouseIsTouch = window.MouseIsTouch || commandLine.Platform == RuntimePlatform.Phone,
+            VSync = commandLine.VSync ?? window.VSync,
         };
-        Backend = new WindowBackend(window, log);
+        // the window opens once the world's settings can say how (the anti-aliasing quality setting)
+        Backend = new WindowBackend(window, log, open: false);
         var options = worldOptions?.Invoke(Backend) ?? new WorldOptions
         {
             Platform = commandLine.Platform,
@@ -36,13 +38,30 @@ public sealed class WindowHost : IDisposable
             CommandLine = commandLine,
         };
         World = new World(options with { Backend = Backend, SceneList = scenes ?? options.SceneList });
+        try
+        {
+            bool antialiasing = commandLine.Msaa is { } samples ? samples > 0
+                : window.Antialiasing ?? Quality.Msaa(commandLine, World.Settings) > 0;
+            Backend.Open(antialiasing);
+        }
+        catch
+        {
+            World.Dispose();
+            throw;
+        }
         Backend.Attach(World);
+        if (commandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
     }
 
     public CommandLine CommandLine { get; }
     public World World { get; }
     public WindowBackend Backend { get; }
     public int FramesRun { get; private set; }
+    /// <summary>The frame statistics written for --stats, or null.</summary>
+    public FrameStatsRecorder? Stats { get; }
+
+    /// <summary>The frame rate the window aims for: --fps when given (0 uncapped), else the game's <see cref="Clock.TargetFrameRate"/>.</summary>
+    public int TargetFrameRate => CommandLine.TargetFps ?? World.Clock.TargetFrameRate;
 
     /// <summary>Builds objects in code as one batch, as the headless host does.</summary>
     public void Build(Action<World> build)
@@ -84,7 +103,7 @@ public sealed class WindowHost : IDisposable
                 World.Log.Info("Quit signal received: closing the game");
                 break;
             }
-            if (World.Clock.TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = World.Clock.TargetFrameRate);
+            if (TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = TargetFrameRate);
             bool lastFrame = limit is { } n && FramesRun == n - 1;
             if (lastFrame && shot is not null) Backend.CaptureScreen(shot);
             World.RunFrame(delta);
@@ -106,5 +125,6 @@ public sealed class WindowHost : IDisposable
     {
         World.Dispose();
         _signals.Dispose();
+        Stats?.Dispose();
     }
 }

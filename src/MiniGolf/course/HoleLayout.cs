@@ -79,8 +79,19 @@ public class HoleLayout : Component
 {
     private string _layout = "";
 
-    /// <summary>Folder of the layout files: Content/Holes beside the game.</summary>
-    public static string LayoutFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "Holes");
+    /// <summary>Folder of the layout files of the world running on this thread: Content/Holes beside the game, unless it is given another.</summary>
+    public static string LayoutFolder
+    {
+        get => World.Current.Local<Folder>().LayoutFolder;
+        set => World.Current.Local<Folder>().LayoutFolder = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The layout folder of one world.</summary>
+    private sealed class Folder
+    {
+        public static readonly string DEFAULT = Path.Combine(AppContext.BaseDirectory, "Content", "Holes");
+        public string LayoutFolder = DEFAULT;
+    }
 
     /// <summary>Moves the scene's ball (tagged "Player") onto the tee when the course is built.</summary>
     public bool placeBall = true;
@@ -94,11 +105,13 @@ public class HoleLayout : Component
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            var path = Path.IsPathRooted(value) ? value : Path.Combine(LayoutFolder, value + ".json");
+            var world = OwnWorld();
+            var folder = world?.Local<Folder>().LayoutFolder ?? Folder.DEFAULT;
+            var path = Path.IsPathRooted(value) ? value : Path.Combine(folder, value + ".json");
             if (!Path.IsPathRooted(value) && (value.Length == 0 || value.IndexOfAny(['/', '\\']) >= 0))
                 throw new HoleLayoutException(path, null, null, $"\"{value}\" is not the name of a layout file");
             if (!File.Exists(path)) throw new HoleLayoutException(path, null, null, "there is no such layout file");
-            m_plan = HoleLayoutFile.Read(path, OwnWorld());
+            m_plan = HoleLayoutFile.Read(path, world);
             _layout = value;
         }
     }

@@ -18,7 +18,18 @@ public class GameScript : Component
     /// <summary>Stroke limit of a hole.</summary>
     public int maxNomStrokes = 8;
 
-    public static int HOLES_PER_COURSE = 18;
+    /// <summary>Holes in this world's course; the game's set-up makes it as long as the scene list's holes.</summary>
+    public static int HOLES_PER_COURSE
+    {
+        get => World.Current.Local<Course>().HOLES_PER_COURSE;
+        set => World.Current.Local<Course>().HOLES_PER_COURSE = value;
+    }
+
+    /// <summary>The course length of one world.</summary>
+    private sealed class Course
+    {
+        public int HOLES_PER_COURSE = 18;
+    }
 
     /// <summary>Played when the hole ends without the ball holed within the limit.</summary>
     public AudioClip? big10AC;
@@ -42,7 +53,7 @@ public class GameScript : Component
     internal int m_par = 3;
 
     /// <summary>Grey level of the default ambient light.</summary>
-    public static float color = 0.2f;
+    public const float color = 0.2f;
 
     /// <summary>Ambient light of the hole scene.</summary>
     public Color ambientColor = new(color, color, color, 1f);
@@ -230,15 +241,15 @@ public class GameScript : Component
         return c;
     }
 
-    public int getParForHole(int holeIndex) => Settings.GetInt(PAR_KEY + holeIndex, 0);
+    public int getParForHole(int holeIndex) => Settings.GetInt(parKey(holeIndex), 0);
 
-    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(HOLE_KEY + holeIndex, 0);
+    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(holeKey(holeIndex), 0);
 
     /// <summary>Strokes of the course's holes up to this one; holes after it are left out.</summary>
-    public int getTotalScore() => sumUpToCurrentHole(getTotalScoreAtHole);
+    public int getTotalScore() => sumUpToCurrentHole(s_holeKeys, HOLE_KEY);
 
     /// <summary>Pars of the course's holes up to this one.</summary>
-    public int getTotalPar() => sumUpToCurrentHole(getParForHole);
+    public int getTotalPar() => sumUpToCurrentHole(s_parKeys, PAR_KEY);
 
     public void onRollMode()
     {
@@ -246,9 +257,19 @@ public class GameScript : Component
         setScoreForHole(getHole(), currentNumberOfStrokes);
     }
 
-    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(HOLE_KEY + holeIndex, score);
+    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(holeKey(holeIndex), score);
 
-    public void setParForHole(int holeIndex, int score) => Settings.SetInt(PAR_KEY + holeIndex, score);
+    public void setParForHole(int holeIndex, int score) => Settings.SetInt(parKey(holeIndex), score);
+
+    // the score card reads every hole's keys every frame: each key is made once
+    private static readonly string?[] s_holeKeys = new string?[128], s_parKeys = new string?[128];
+
+    private static string holeKey(int hole) => keyOf(s_holeKeys, HOLE_KEY, hole);
+
+    private static string parKey(int hole) => keyOf(s_parKeys, PAR_KEY, hole);
+
+    private static string keyOf(string?[] keys, string prefix, int hole) =>
+        hole >= 0 && hole < keys.Length ? keys[hole] ??= prefix + hole : prefix + hole;
 
     public void setTotalScore(int score) => Settings.SetInt(HOLE_KEY, score);
 
@@ -297,11 +318,12 @@ public class GameScript : Component
         return false;
     }
 
-    private int sumUpToCurrentHole(Func<int, int> valueOfHole)
+    // the stored values of one key per hole (no delegate: the score card sums every frame)
+    private int sumUpToCurrentHole(string?[] keys, string prefix)
     {
         int current = getHole();
         int sum = 0;
-        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += valueOfHole(n);
+        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += Settings.GetInt(keyOf(keys, prefix, n), 0);
         return sum;
     }
 

@@ -129,7 +129,7 @@ public class ScoreState : BaseMenuState
     /// <summary>The card draws again, without a slide, while a score state is current.</summary>
     protected override void OnFrame()
     {
-        if (!m_on && MenuStateManager.CURRENT_STATE.ToUpperInvariant().Contains(SHOWSCORE, StringComparison.Ordinal)) m_on = true;
+        if (!m_on && MenuStateManager.CURRENT_STATE.Contains(SHOWSCORE, StringComparison.OrdinalIgnoreCase)) m_on = true;
     }
 
     public override void onEnterState(string stateID)
@@ -203,5 +203,5 @@ public class ScoreState : BaseMenuState
         return text;
     }
 
-    private static string decimalText(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string decimalText(int value) => NumberText.Of(value);
 }

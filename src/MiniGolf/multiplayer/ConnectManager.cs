@@ -29,7 +29,17 @@ public partial class ConnectManager : Component, INetworkCallbacks
     /// <summary>The scene a game starts with: the first hole of the first course.</summary>
     private static int m_levelToLoad = 1;
 
-    private static ConnectManager? instance;
+    private static ConnectManager? instance
+    {
+        get => World.Current.Local<Cache>().instance;
+        set => World.Current.Local<Cache>().instance = value;
+    }
+
+    /// <summary>The manager found in one world.</summary>
+    private sealed class Cache
+    {
+        public ConnectManager? instance;
+    }
 
     /// <summary>Set while this client looks for an online match; cleared when the full room is found.</summary>
     private bool m_startMultiPlayer = false;
@@ -48,8 +58,9 @@ public partial class ConnectManager : Component, INetworkCallbacks
     {
         get
         {
+            if (!World.HasCurrent) return null;
             if (instance is null || instance.IsDestroyed || instance.SceneObject.IsDestroyed)
-                instance = World.HasCurrent ? World.Current.FindObjectOfType<ConnectManager>() : null;
+                instance = World.Current.FindObjectOfType<ConnectManager>();
             return instance;
         }
     }

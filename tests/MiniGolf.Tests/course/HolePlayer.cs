@@ -25,7 +25,7 @@ internal sealed class HolePlayer : IDisposable
         {
             FrameDelta = Step,
         };
-        GameContent.registerAssets(Host.World);
+        GameBootstrap.prepare(Host.World);
         Host.LoadScene(index);
         Host.Step(); // the hole controller's first frame: it takes the hole's par
         BaseGameManager.buttonPress("start"); // the start screen's button
@@ -67,10 +67,5 @@ internal sealed class HolePlayer : IDisposable
         return Strokes;
     }
 
-    public void Dispose()
-    {
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

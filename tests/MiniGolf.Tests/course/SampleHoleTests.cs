@@ -16,7 +16,7 @@ public class SampleHoleTests
             {
                 FrameDelta = 0.02f,
             };
-            GameContent.registerAssets(Host.World);
+            GameBootstrap.prepare(Host.World);
             GameManager.onEnterState += States.Add;
             Host.LoadScene(index);
         }
@@ -25,13 +25,7 @@ public class SampleHoleTests
         public World World => Host.World;
         public SceneObject Ball => World.FindWithTag("Player")!;
 
-        public void Dispose()
-        {
-            GameManager.onEnterState -= States.Add;
-            World.MakeCurrent();
-            GameConfig.setPaused(false);
-            Host.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     [Theory]

@@ -9,8 +9,8 @@ namespace MiniGolf.Tests.flow;
 /// path every host uses, with the command line a player would give (and the address of a room service
 /// on loopback, which the main menu connects to before single play goes offline). Every frame is one
 /// physics step (0.02 s); input is scripted clicks, keys and strokes at the engine's input layer. It
-/// records the hole states and the scenes loaded, and leaves the hubs' subscribers, the networking
-/// client, the course length, the menu state and the pause flag as it found them.
+/// records the hole states and the scenes loaded. The hubs, the networking client, the course length,
+/// the menu state and the pause flag are its world's own.
 /// </summary>
 internal sealed class GameFlow : IDisposable
 {
@@ -20,22 +20,19 @@ internal sealed class GameFlow : IDisposable
     public readonly List<int> ScenesLoaded = [];
     public readonly List<string> Commands = [];
 
-    private readonly int _holesPerCourse = GameScript.HOLES_PER_COURSE;
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
-
     /// <param name="course">
     /// Hole scenes to play as the whole course, in order, instead of the game's full list: the list is
     /// then the main menu, these holes and the transition scene, and the holes' way on is pointed at
     /// the transition scene's index in that shorter list.
     /// </param>
     /// <param name="args">The game's command line, such as ["--scene", "5"].</param>
-    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null)
+    /// <param name="server">The room service's address; one on loopback shared by the whole test run when null.</param>
+    public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null,
+        string? server = null)
     {
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
         settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
-        var commandLine = CommandLine.Parse(["--server", LoopbackRoomService.Address, .. args ?? []]);
+        var commandLine = CommandLine.Parse(["--server", server ?? LoopbackRoomService.Address, .. args ?? []]);
         Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log, CommandLine = commandLine }, width, height)
         {
             FrameDelta = Step,
@@ -163,16 +160,28 @@ internal sealed class GameFlow : IDisposable
 
     public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
 
-    public void Dispose()
+    /// <summary>
+    /// A hole from its start button to its score card: Start, one real stroke once the ball is ready,
+    /// and, unless that holed the ball, the pause screen's give-up. The hole's scene stays loaded (a
+    /// game that left it fails the test with the end of its log).
+    /// </summary>
+    public void PlayOneStrokeThenGiveUp(int hole)
     {
-        GameManager.onEnterState -= States.Add;
-        BaseGameManager.onButtonPress -= Commands.Add;
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
-        GameScript.HOLES_PER_COURSE = _holesPerCourse;
-        MenuStateManager.CURRENT_STATE = _menuState;
+        ClickAndWait("InitScreen/StartButton", "start");
+        WaitForAim();
+        Stroke(5);
+        Assert.Equal(1, Game.currentNumberOfStrokes);
+        Assert.True(Host.StepUntil(() => Scene != hole || Ball.getMode() == BallMode.WIN || (Ball.getMode() == BallMode.AIM && Ball.isNotAiming()), 1500),
+            $"hole {hole}: the stroke never came to rest");
+        Assert.True(Scene == hole, $"hole {hole}: the game left for scene {Scene}:\n{string.Join("\n", Log.Entries.TakeLast(25).Select(e => e.Line))}");
+        if (Ball.getMode() != BallMode.WIN)
+        {
+            Tap(Key.Escape);
+            Settle();
+            ClickAndWait("PauseScreen/GiveUpButton", "Give Up");
+        }
+        Assert.True(Host.StepUntil(() => States.Count > 0 && States[^1] == nameof(State.SHOWSCORE), 200), $"hole {hole}: no score card");
     }
+
+    public void Dispose() => Host.Dispose();
 }

@@ -177,23 +177,15 @@ public class CourseHoleTests
     [Fact]
     public void Loading_the_hole_sets_gravity_puts_the_flag_on_the_cup_and_lets_network_messages_run()
     {
-        Net.Client.IsMessageQueueRunning = false;
-        try
-        {
-            using var h = new CourseHole();
-            Assert.True(Net.Client.IsMessageQueueRunning);
-            h.Host.Step();
+        using var h = new CourseHole(beforeLoad: _ => Net.Client.IsMessageQueueRunning = false);
+        Assert.True(Net.Client.IsMessageQueueRunning);
+        h.Host.Step();
 
-            Assert.Equal(new Vector3(0f, -79f, 0f), h.World.GetSystem<PhysicsWorld>()!.Gravity);
-            var flag = h.World.Find("Flag")!;
-            Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
-            Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
-            Assert.Null(flag.Transform.Parent);
-            Assert.Equal(3, h.Game.getPar());
-        }
-        finally
-        {
-            Net.Client.IsMessageQueueRunning = true;
-        }
+        Assert.Equal(new Vector3(0f, -79f, 0f), h.World.GetSystem<PhysicsWorld>()!.Gravity);
+        var flag = h.World.Find("Flag")!;
+        Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
+        Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
+        Assert.Null(flag.Transform.Parent);
+        Assert.Equal(3, h.Game.getPar());
     }
 }

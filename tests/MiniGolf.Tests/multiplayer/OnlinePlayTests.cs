@@ -174,8 +174,8 @@ public sealed class OnlinePlayTests : IDisposable
         _match.Host.Step(2);
 
         GameConfig.setPaused(true);
-        try { _match.Host.Step(300); }
-        finally { GameConfig.setPaused(false); }
+        _match.Host.Step(300);
+        GameConfig.setPaused(false);
 
         Assert.Single(transport.Sent("setTimeRPC"));
         _match.Host.Step(61);
