@@ -187,7 +187,9 @@ public partial class ConnectManager : Component, INetworkCallbacks
         if (!client.IsMasterClient) return;
         if (Scenes.CurrentIndex > 0 && !info.SenderIsMasterClient)
         {
-            Log.Warning($"handleMultiplayerStartRPC refused: player {info.Sender.ID} sent it during the match");
+            // Both players send it when the room fills, so the other one's often comes once the first
+            // hole has loaded: only a call that would move the game back is worth a warning.
+            if (Scenes.CurrentIndex != m_levelToLoad) Log.Warning($"handleMultiplayerStartRPC refused: player {info.Sender.ID} sent it during the match");
             return;
         }
         startGame();
