@@ -41,6 +41,7 @@ public class BallReliefTests
     {
         using var g = StartHole();
         var tee = g.Ball.Transform.Position;
+        g.Ball.maxRollTime = g.Ball.minRollTime = 20f; // a roll long enough that only relief ends it here
         g.Stroke(3);
         g.Host.Step(10);
         Assert.Equal(BallMode.ACTION, g.Ball.getMode());
