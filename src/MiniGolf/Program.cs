@@ -82,9 +82,8 @@ public static class Program
                     recording.ScreenWidth, recording.ScreenHeight);
                 GameBootstrap.prepare(headless.World, recording);
                 headless.LoadScene(recording.StartScene);
-                headless.Step(recording.FrameCount);
+                headless.Step(recording.FrameCount + 1); // the frame after the last tells the banner it is over
                 var recorder = RoundRecorder.Current;
-                headless.World.Log.Info($"Replay over: {recorder.holesReplayed} holes, {recorder.divergences.Count} diverged");
                 return recorder.divergences.Count == 0 ? 0 : 6;
             }
             using var host = new WindowHost(line, scenes, worldOptions: backend => RoundReplay.worldOptions(recording, line, backend));

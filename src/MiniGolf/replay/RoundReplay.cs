@@ -55,6 +55,7 @@ public static class RoundReplay
         world.MakeCurrent();
         RoundRecorder.attach(world);
         RoundRecorder.Current.m_replaying = recording;
+        ReplayBanner.show(world);
         world.Log.Info($"Replaying a round of {recording.FrameCount} frames from scene {recording.StartScene}");
     }
 }
