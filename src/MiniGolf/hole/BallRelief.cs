@@ -12,7 +12,8 @@ namespace MiniGolf;
 /// <item>while the ball rolls, once it has stayed within <see cref="minProgress"/> of one place for
 /// <see cref="stuckTime"/> seconds (pinned by a blade, rocking in a dip, jiggling in a corner);</item>
 /// <item>while it is aimed, when it rests where the cup cannot be reached from (the same survey of the
-/// course the course check uses: off the course, or in a pocket no route leads out of), or after
+/// course the course check uses, made a little each frame from the hole's start: off the course, or in a
+/// pocket no route leads out of), or after
 /// <see cref="strokesWithoutProgress"/> strokes in a row that each left it within <see cref="minProgress"/>
 /// of where it was struck.</item>
 /// </list>
@@ -65,8 +66,12 @@ public class BallRelief : Component
     private bool? m_restUnplayable;
     private Vector3 m_restCheckedAt;
 
+    /// <summary>Grid points of the course survey looked at per frame (it runs from the hole's start, a little each frame).</summary>
+    public int surveyPointsPerFrame = 250;
+
     private CourseMap? m_map;
-    private bool m_mapTried;
+    private IEnumerator<CourseMap?>? m_survey;
+    private bool m_surveyStarted;
 
     /// <summary>Times relief was taken on this hole.</summary>
     public int reliefsTaken { get; private set; }
@@ -89,7 +94,9 @@ public class BallRelief : Component
 
     protected override void OnFrame()
     {
-        if (m_ball is null || GameConfig.getPaused()) return;
+        if (m_ball is null) return;
+        surveyStep();
+        if (GameConfig.getPaused()) return;
         var mode = m_ball.getMode();
         var pos = m_ball.Transform.Position;
         if (mode != m_lastMode) enteredMode(mode, pos);
@@ -184,22 +191,36 @@ public class BallRelief : Component
         return true;
     }
 
-    /// <summary>The course survey says the cup cannot be reached from where the ball rests.</summary>
-    private bool restsOutOfReach()
-    {
-        var map = courseMap();
-        return map is not null && m_ball is not null && map.DistanceToCup(m_ball.Transform.Position) >= CourseMap.FAR;
-    }
+    /// <summary>The course survey says the cup cannot be reached from where the ball rests (false until the survey is done).</summary>
+    private bool restsOutOfReach() =>
+        m_map is not null && m_ball is not null && m_map.DistanceToCup(m_ball.Transform.Position) >= CourseMap.FAR;
 
-    /// <summary>The hole's course survey, made the first time it is needed (from the tee, so it knows what is on the course).</summary>
-    private CourseMap? courseMap()
+    /// <summary>
+    /// The course survey (the course check's), made a little each frame from the hole's start so no frame
+    /// stalls for it; from the ball's first spot, the tee, so it knows what is on the course.
+    /// </summary>
+    private void surveyStep()
     {
-        if (m_mapTried) return m_map;
-        m_mapTried = true;
-        var cup = World.FindWithTag("Hole");
-        if (cup is null || m_ball is null || m_goodSpots.Count == 0) return null;
-        m_map = CourseMap.Survey(World, m_ball.SceneObject, cup.Transform.Position, ballRadius(m_ball), tee: m_goodSpots[0]);
-        return m_map;
+        if (!m_surveyStarted)
+        {
+            // after the first frame's callbacks, so a course built from a layout exists
+            m_surveyStarted = true;
+            var cup = World.FindWithTag("Hole");
+            if (cup is null || m_ball is null) return;
+            m_survey = CourseMap.SurveyInSteps(World, m_ball.SceneObject, cup.Transform.Position, ballRadius(m_ball), m_ball.Transform.Position, surveyPointsPerFrame)
+                .GetEnumerator();
+        }
+        if (m_survey is null) return;
+        if (!m_survey.MoveNext())
+        {
+            m_survey = null;
+            return;
+        }
+        if (m_survey.Current is not { } map) return;
+        m_map = map;
+        m_survey.Dispose();
+        m_survey = null;
+        m_restUnplayable = null; // judged again with the map
     }
 
     private static float ballRadius(BallScript ball)
