@@ -12,7 +12,7 @@ namespace MiniGolf;
 /// <item>while the ball rolls, once it has stayed within <see cref="minProgress"/> of one place for
 /// <see cref="stuckTime"/> seconds (pinned by a blade, rocking in a dip, jiggling in a corner);</item>
 /// <item>while it is aimed, when it rests where the cup cannot be reached from (the same survey of the
-/// course the course check uses, made a little each frame from the hole's start: off the course, or in a
+/// course the course check uses, made on another thread from the first stroke on: off the course, or in a
 /// pocket no route leads out of), or after
 /// <see cref="strokesWithoutProgress"/> strokes in a row that each left it within <see cref="minProgress"/>
 /// of where it was struck.</item>
@@ -66,12 +66,12 @@ public class BallRelief : Component
     private bool? m_restUnplayable;
     private Vector3 m_restCheckedAt;
 
-    /// <summary>Grid points of the course survey looked at per frame (it runs from the hole's start, a little each frame).</summary>
-    public int surveyPointsPerFrame = 250;
-
     private CourseMap? m_map;
-    private IEnumerator<CourseMap?>? m_survey;
+    private Task<CourseMap?>? m_survey;
     private bool m_surveyStarted;
+
+    /// <summary>The course survey is done (relief for a ball out of reach of the cup can be offered).</summary>
+    public bool hasCourseMap => m_map is not null;
 
     /// <summary>Times relief was taken on this hole.</summary>
     public int reliefsTaken { get; private set; }
@@ -191,36 +191,59 @@ public class BallRelief : Component
         return true;
     }
 
-    /// <summary>The course survey says the cup cannot be reached from where the ball rests (false until the survey is done).</summary>
-    private bool restsOutOfReach() =>
-        m_map is not null && m_ball is not null && m_map.DistanceToCup(m_ball.Transform.Position) >= CourseMap.FAR;
+    /// <summary>The course survey says the cup cannot be reached from where the ball rests.</summary>
+    private bool restsOutOfReach()
+    {
+        takeSurvey();
+        return m_map is not null && m_ball is not null && m_map.DistanceToCup(m_ball.Transform.Position) >= CourseMap.FAR;
+    }
 
     /// <summary>
-    /// The course survey (the course check's), made a little each frame from the hole's start so no frame
-    /// stalls for it; from the ball's first spot, the tee, so it knows what is on the course.
+    /// The course survey (the course check's), made on another thread in a world of its own that holds
+    /// the same hole, so no frame of the game computes it: started at the hole's first stroke (a ball can
+    /// only be stuck after one), from the tee, so it knows what is on the course.
     /// </summary>
     private void surveyStep()
     {
-        if (!m_surveyStarted)
-        {
-            // after the first frame's callbacks, so a course built from a layout exists
-            m_surveyStarted = true;
-            var cup = World.FindWithTag("Hole");
-            if (cup is null || m_ball is null) return;
-            m_survey = CourseMap.SurveyInSteps(World, m_ball.SceneObject, cup.Transform.Position, ballRadius(m_ball), m_ball.Transform.Position, surveyPointsPerFrame)
-                .GetEnumerator();
-        }
+        if (m_surveyStarted || m_ball is null || m_goodSpots.Count == 0) return;
+        m_surveyStarted = true;
+        m_survey = startSurvey(World.Scenes.List, Scenes.CurrentIndex, m_goodSpots[0], ballRadius(m_ball));
+    }
+
+    // apart from surveyStep, so its closure is made only when a survey starts, not on every frame
+    private static Task<CourseMap?> startSurvey(SceneList scenes, int index, System.Numerics.Vector3 tee, float radius) =>
+        Task.Run(() => surveyInWorldOfItsOwn(scenes, index, tee, radius));
+
+    /// <summary>
+    /// The survey's map, the first time a resting ball is judged: it has long been ready by then (a roll
+    /// lasts over a second, the survey a fraction of one), and waiting for it there, not taking it whenever
+    /// it happens to arrive, keeps a replay of the round the same as the round.
+    /// </summary>
+    private void takeSurvey()
+    {
         if (m_survey is null) return;
-        if (!m_survey.MoveNext())
-        {
-            m_survey = null;
-            return;
-        }
-        if (m_survey.Current is not { } map) return;
-        m_map = map;
-        m_survey.Dispose();
+        var survey = m_survey;
         m_survey = null;
-        m_restUnplayable = null; // judged again with the map
+        try
+        {
+            if (survey.Wait(SURVEY_WAIT)) m_map = survey.Result;
+            else Log.Warning($"Scene {Scenes.CurrentIndex}: the course survey for relief took too long; relief for a ball out of reach is not offered on this hole");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"Scene {Scenes.CurrentIndex}: the course survey for relief failed ({e.GetBaseException().Message}); relief for a ball out of reach is not offered on this hole");
+        }
+    }
+
+    private static readonly TimeSpan SURVEY_WAIT = TimeSpan.FromSeconds(20);
+
+    private static CourseMap? surveyInWorldOfItsOwn(SceneList scenes, int index, System.Numerics.Vector3 tee, float radius)
+    {
+        using var run = HoleRun.Open(scenes, index);
+        run.Step();
+        run.Step();
+        if (run.Ball is not { } ball || run.Cup is not { } cup) return null;
+        return CourseMap.Survey(run.World, ball.SceneObject, cup.Transform.Position, radius, tee);
     }
 
     private static float ballRadius(BallScript ball)

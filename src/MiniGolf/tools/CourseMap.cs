@@ -69,21 +69,7 @@ public sealed class CourseMap
     /// </summary>
     public static CourseMap Survey(World world, SceneObject ball, Vector3 cup, float ballRadius, Vector3? tee = null)
     {
-        CourseMap? map = null;
-        foreach (var step in SurveyInSteps(world, ball, cup, ballRadius, tee, int.MaxValue)) map = step;
-        return map!;
-    }
-
-    /// <summary>
-    /// <see cref="Survey"/> a little at a time, for a game that surveys while it plays: each step looks at
-    /// about <paramref name="pointsPerStep"/> grid points and yields null; the last yields the map. The
-    /// course must hold still between steps (moving things are left out of the survey anyway).
-    /// </summary>
-    public static IEnumerable<CourseMap?> SurveyInSteps(World world, SceneObject ball, Vector3 cup, float ballRadius, Vector3? tee, int pointsPerStep)
-    {
         world.MakeCurrent();
-        int budget = Math.Max(1, pointsPerStep);
-        int done = 0;
         bool Ignored(Collider c) =>
             c.SceneObject == ball || c.AttachedRigidbody is not null || c.SceneObject.GetComponentInParent<SpinBlade>() is not null;
 
@@ -132,32 +118,10 @@ public sealed class CourseMap
             var centre = new Vector3(p.X, map._floor[n] + ballRadius + 0.03f, p.Z);
             bool blocked = Physics.OverlapSphere(centre, ballRadius * 0.95f).Any(c => !Ignored(c));
             map._open[n] = !blocked;
-            if (++done % budget == 0) yield return null;
         }
 
-        // moves into each point, found once: for the search backwards from the cup
-        var into = new List<int>[nx * nz];
-        for (int n = 0; n < into.Length; n++)
-        {
-            if (!map._open[n]) continue;
-            map.AddMovesFrom(n, into, ballRadius);
-            if (++done % budget == 0) yield return null;
-        }
-
-        map.FindDistances(into, tee ?? ball.Transform.Position);
-        yield return map;
-    }
-
-    private void AddMovesFrom(int n, List<int>[] into, float ballRadius)
-    {
-        int i = n % _nx, k = n / _nx;
-        foreach (var (di, dk) in Neighbours)
-        {
-            int ni = i + di, nk = k + dk;
-            if (ni < 0 || nk < 0 || ni >= _nx || nk >= _nz) continue;
-            int m = nk * _nx + ni;
-            if (CanMove(n, m, ballRadius)) (into[m] ??= []).Add(n);
-        }
+        map.FindDistances(ballRadius, tee ?? ball.Transform.Position);
+        return map;
     }
 
     private static readonly (float X, float Z)[] RayOffsets = [(0f, 0f), (0.013f, 0.007f), (-0.009f, 0.011f)];
@@ -182,8 +146,22 @@ public sealed class CourseMap
             && h.Collider.AttachedRigidbody is null && h.SceneObject.GetComponentInParent<SpinBlade>() is null);
     }
 
-    private void FindDistances(List<int>[] into, Vector3 tee)
+    private void FindDistances(float ballRadius, Vector3 tee)
     {
+        // moves into each point, found once: for the search backwards from the cup
+        var into = new List<int>[_nx * _nz];
+        for (int n = 0; n < into.Length; n++)
+        {
+            if (!_open[n]) continue;
+            int i = n % _nx, k = n / _nx;
+            foreach (var (di, dk) in Neighbours)
+            {
+                int ni = i + di, nk = k + dk;
+                if (ni < 0 || nk < 0 || ni >= _nx || nk >= _nz) continue;
+                int m = nk * _nx + ni;
+                if (CanMove(n, m, ballRadius)) (into[m] ??= []).Add(n);
+            }
+        }
 
         // the points the ball can get to from the tee
         var outOf = new List<int>[_nx * _nz];

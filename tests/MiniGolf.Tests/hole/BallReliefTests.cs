@@ -75,7 +75,8 @@ public class BallReliefTests
     {
         using var g = StartHole();
         var spot = SoftStroke(g);
-        g.Host.Step(5);
+        // the survey runs on another thread from the first stroke on
+        Assert.True(g.StepUntilInRealTime(() => Relief(g).hasCourseMap, TimeSpan.FromSeconds(30)), "the course was never surveyed");
         Assert.False(Offered(g), "relief offered for a ball resting on the fairway");
         g.Tap(Key.R);
         Assert.Equal(1, g.Game.currentNumberOfStrokes);
