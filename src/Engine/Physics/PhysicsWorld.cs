@@ -31,6 +31,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Bodies faster than this (units/s) are swept each step when their rigid body asks for it.</summary>
     public const float SweepSpeed = 30f;
 
+    /// <summary>
+    /// A contact whose normal leans less than this (the cosine of its angle from straight up against
+    /// gravity) carries the body's weight and slows it by rolling friction; steeper ones (walls) do not.
+    /// </summary>
+    public const float RollingSupportCos = 0.5f;
+
+    /// <summary>A contact point farther apart than this (units) is still on its way and carries no weight.</summary>
+    private const float SupportGap = 0.01f;
+
     /// <summary>A move of a static or kinematic collider larger than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -189,6 +198,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         {
             foreach (var rb in _rigidbodies) rb.VelocityBeforeSolverStep = rb.Body!.Velocity.ToV();
             _pairTable.Trim();
+            ApplyRollingFriction(sub);
             _jw.Step(sub, multiThread: false);
             GiveSweptHitsTheirBounce();
         }
@@ -553,6 +563,63 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if (!body.IsActive) continue;
             if (rb.Drag > 0f) body.Velocity = body.Velocity * (1f / (1f + rb.Drag * dt));
             if (rb.AngularDrag > 0f) body.AngularVelocity = body.AngularVelocity * (1f / (1f + rb.AngularDrag * dt));
+        }
+    }
+
+    /// <summary>
+    /// Rolling resistance: a dynamic body resting its weight on a surface with rolling friction loses
+    /// speed along that surface at the constant rate friction · gravity · cos(slope), down to rest and never
+    /// past it, so a rolling ball runs out gently as on a real green. Only the contact that carries most of
+    /// the weight counts (a ball on the seam of two floor triangles touches both), and the speed lost is
+    /// measured against the surface's own motion (a moving platform carries the ball along). It acts
+    /// before each solver step, on the motion the body brings into it: it slows what moves but never holds
+    /// a body against gravity, so a ball balanced on the edge of a hole still tips in.
+    /// </summary>
+    private void ApplyRollingFriction(float dt)
+    {
+        float g = _gravity.Length();
+        if (g <= 0f) return;
+        var up = -_gravity / g;
+        foreach (var rb in _rigidbodies)
+        {
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0) continue;
+            float bestCos = RollingSupportCos, friction = 0f;
+            Vector3 normal = default, surfaceVelocity = default;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                // points held now, and those the solver step just used (a rolling ball's slide off and are found again)
+                uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+                if (used == 0) continue;
+                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (a.IsTrigger || b.IsTrigger) continue;
+                float rolling = PhysicMaterial.CombineRolling(a.EffectiveMaterial, b.EffectiveMaterial);
+                if (rolling <= 0f) continue;
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                var centre = body.Position.ToV();
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((used & (1u << i)) == 0) continue;
+                    var p = MakePoint(cd.Body1.Data.Position, cd.Body2.Data.Position, ref ContactAt(ref cd, i));
+                    if (p.Separation > SupportGap) continue;
+                    // the normal of the surface the body rests on points from the contact towards the body
+                    var n = Vector3.Dot(p.Normal, centre - p.Point) >= 0f ? p.Normal : -p.Normal;
+                    float cos = Vector3.Dot(n, up);
+                    if (cos <= bestCos) continue;
+                    bestCos = cos;
+                    friction = rolling;
+                    normal = n;
+                    surfaceVelocity = other.Velocity.ToV();
+                }
+            }
+            if (friction <= 0f) continue;
+            var relative = body.Velocity.ToV() - surfaceVelocity;
+            var along = relative - Vector3.Dot(relative, normal) * normal;
+            float speed = along.Length();
+            if (speed <= 0f) continue;
+            float loss = MathF.Min(speed, friction * g * bestCos * dt);
+            body.Velocity = (body.Velocity.ToV() - along * (loss / speed)).ToJ();
         }
     }
 

@@ -129,7 +129,7 @@ internal sealed class SceneValueReader(ISceneValueContext build)
         }
         else if (type == typeof(PhysicMaterial) && value.ValueKind == JsonValueKind.Object)
         {
-            // a material of its own: { "friction": 0.6, "bounciness": 0, "name": "..." }
+            // a material of its own: { "friction": 0.6, "bounciness": 0, "rolling": 0, "name": "..." }
             assign(ReadMaterial(value, place));
         }
         else if (type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
@@ -145,7 +145,7 @@ internal sealed class SceneValueReader(ISceneValueContext build)
 
     private static PhysicMaterial ReadMaterial(JsonElement value, FieldPlace place)
     {
-        float friction = 0.6f, bounciness = 0f;
+        float friction = 0.6f, bounciness = 0f, rolling = 0f;
         string name = "Material";
         foreach (var p in value.EnumerateObject())
         {
@@ -154,13 +154,14 @@ internal sealed class SceneValueReader(ISceneValueContext build)
             {
                 case "friction": friction = Number(p.Value, 0f, 10f, at); break;
                 case "bounciness": bounciness = Number(p.Value, 0f, 1f, at); break;
+                case "rolling": rolling = Number(p.Value, 0f, 10f, at); break;
                 case "name":
                     name = p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } n ? n : throw at.Expected("a name", p.Value);
                     break;
-                default: throw at.Fail("a material has friction, bounciness and name");
+                default: throw at.Fail("a material has friction, bounciness, rolling (friction) and name");
             }
         }
-        return new PhysicMaterial(name, friction, friction, bounciness);
+        return new PhysicMaterial(name, friction, friction, bounciness, rolling);
     }
 
     private static float Number(JsonElement value, float min, float max, FieldPlace place)

@@ -11,10 +11,10 @@ namespace MiniGolf;
 internal sealed class HoleBuilder
 {
     // The course's registered surfaces ("Turf", "Wall", "Bumper", "Hill") are used when the world has them.
-    private static readonly PhysicMaterial TurfFallback = new("Turf", 0.6f, 0.6f, 0f);
-    private static readonly PhysicMaterial WallFallback = new("Wall", 0.1f, 0.1f, 0.5f);
-    private static readonly PhysicMaterial BumperFallback = new("Bumper", 0f, 0f, 0.6f);
-    private static readonly PhysicMaterial HillFallback = new("Hill", 1f, 1f, 0f);
+    private static readonly PhysicMaterial TurfFallback = CourseAssets.TurfSurface;
+    private static readonly PhysicMaterial WallFallback = CourseAssets.WallSurface;
+    private static readonly PhysicMaterial BumperFallback = CourseAssets.BumperSurface;
+    private static readonly PhysicMaterial HillFallback = CourseAssets.HillSurface;
 
     private readonly HoleLayoutPlan _plan;
     private readonly Transform _root;

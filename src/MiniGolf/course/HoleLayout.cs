@@ -33,7 +33,7 @@ namespace MiniGolf;
 ///   "pieces": [
 ///     { "kind": "mirror", "at": [1, 2], "angle": 30 },
 ///     { "kind": "blade", "at": [3, 3], "rotateSpeed": 90 },
-///     { "kind": "hill", "from": [2, 0], "to": [4, 1], "friction": 0.1 },
+///     { "kind": "hill", "from": [2, 0], "to": [4, 1], "rolling": 0.06 },
 ///     { "kind": "water", "from": [0, 2], "to": [1, 2] },
 ///     { "kind": "prop", "name": "Gravity", "components": [ { "type": "SetGravity", "fields": { "gravity": [0, -79, 0] } } ] }
 ///   ]
@@ -57,15 +57,16 @@ namespace MiniGolf;
 /// "triangle"), "blade" (at, length, thickness, height, rotateSpeed; a spinning bar on the "Wall" layer),
 /// "slider" (from, to: two tiles of one level; speed, size [x, y, z], color: a block on the "Wall" layer
 /// that a <see cref="Shuttle"/> pushes to and fro and a <see cref="Constraint"/> holds between the two tiles' centres),
-/// "hill" (from, to, height, color, and either friction and bounciness or the name of a physics material,
-/// by default the course's "Hill": a hill volume that gives the ball that material; the floor under it is
-/// drawn in the "HillTurf" look or the colour given),
+/// "hill" (from, to, height, color, and either friction, bounciness and rolling (the rolling friction that
+/// slows the ball on the hill, as a multiple of gravity; the turf's is 0.038) or the name of a physics
+/// material, by default the course's "Hill": a hill volume that gives the ball that material; the floor
+/// under it is drawn in the "HillTurf" look or the colour given),
 /// "water" and "outOfBounds" (from, to, height: volumes that put the ball back; an out-of-bounds area
 /// with a color has its floor drawn in it), and "prop" (name, at,
 /// height above the floor, rotation, scale, layer, box [x, y, z] for a box collider, trigger, color for
 /// a visible box, components: [{ "type", "fields" }]) for movers, spawners, gravity setters and the like.
 /// Every piece may have a "name". Component fields take numbers, true/false, strings, enum names,
-/// [x, y(, z(, w))] vectors and colours, { "friction", "bounciness" } materials, template and asset
+/// [x, y(, z(, w))] vectors and colours, { "friction", "bounciness", "rolling" } materials, template and asset
 /// names, and names of scene objects.
 /// </para>
 /// <para>

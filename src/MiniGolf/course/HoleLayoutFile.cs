@@ -232,7 +232,7 @@ internal static class HoleLayoutFile
                 "mirror" => ["at", "angle", "length", "thickness", "height"],
                 "blade" => ["at", "length", "thickness", "height", "rotateSpeed"],
                 "slider" => ["from", "to", "speed", "size", "color"],
-                "hill" => ["from", "to", "height", "friction", "bounciness", "material", "color"],
+                "hill" => ["from", "to", "height", "friction", "bounciness", "rolling", "material", "color"],
                 "water" => ["from", "to", "height"],
                 "outOfBounds" => ["from", "to", "height", "color"],
                 _ => ["at", "height", "rotation", "scale", "layer", "box", "trigger", "color", "components"],
@@ -293,16 +293,21 @@ internal static class HoleLayoutFile
                         string? materialName = "Hill";
                         if (def.TryGetProperty("material", out var mj))
                         {
-                            if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
-                                throw Fail(label, "material", "give either a material's name or its friction and bounciness, not both");
+                            if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _) || def.TryGetProperty("rolling", out _))
+                                throw Fail(label, "material", "give either a material's name or its friction, bounciness and rolling friction, not both");
                             materialName = mj.ValueKind == JsonValueKind.String && mj.GetString() is { Length: > 0 } m ? m : throw Fail(label, "material", $"expected the name of a physics material, found {Describe(mj)}");
                             if (world is not null && !world.Assets.TryGet<PhysicMaterial>(materialName, out _))
                                 throw Fail(label, "material", $"there is no physics material named \"{materialName}\"");
                         }
-                        else if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
+                        else if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _) || def.TryGetProperty("rolling", out _))
                         {
-                            float friction = Number(def, "friction", 1f, 0f, 10f, label);
-                            material = new PhysicMaterial("Hill " + index, friction, friction, Number(def, "bounciness", 0f, 0f, 1f, label));
+                            // the ball takes this material on the hill: without a friction of its own it slides
+                            // without grip as it does on the turf, and "rolling" slows it as the hill's grip
+                            float friction = Number(def, "friction", 0f, 0f, 10f, label);
+                            material = new PhysicMaterial("Hill " + index, friction, friction, Number(def, "bounciness", 0f, 0f, 1f, label), Number(def, "rolling", 0f, 0f, 10f, label))
+                            {
+                                FrictionCombine = def.TryGetProperty("friction", out _) ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Minimum,
+                            };
                             materialName = null;
                         }
                         return new PiecePlan(PieceKind.Hill, label)

@@ -93,7 +93,7 @@ public class ComponentValuesTests
     {
         using var f = new SceneFolder();
         var bad = f.Scene("bad", """{ "objects": [ { "name": "Gate", "components": [ { "type": "Picky", "fields": { "size": -1 } } ] } ] }""");
-        var good = f.Scene("good", """{ "objects": [ { "name": "Gate", "components": [ { "type": "Picky", "fields": { "source": "here", "surface": { "friction": 0.2, "bounciness": 0.5 } } } ] } ] }""");
+        var good = f.Scene("good", """{ "objects": [ { "name": "Gate", "components": [ { "type": "Picky", "fields": { "source": "here", "surface": { "friction": 0.2, "bounciness": 0.5, "rolling": 0.3 } } } ] } ] }""");
 
         var e = Assert.Throws<SceneFileException>(() => f.Loader.LoadSceneFile(f.World, bad));
         var picky = f.Loader.LoadSceneFile(f.World, good)[0].GetComponent<Picky>()!;
@@ -101,6 +101,6 @@ public class ComponentValuesTests
         Assert.Equal("Picky", e.Field);
         Assert.Contains("a size is never negative", e.Message);
         Assert.True(picky.checkedBeforeCreate);
-        Assert.Equal((0.2f, 0.5f), (picky.surface!.DynamicFriction, picky.surface.Bounciness));
+        Assert.Equal((0.2f, 0.5f, 0.3f), (picky.surface!.DynamicFriction, picky.surface.Bounciness, picky.surface.RollingFriction));
     }
 }

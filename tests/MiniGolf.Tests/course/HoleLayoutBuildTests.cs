@@ -203,6 +203,23 @@ public class HoleLayoutBuildTests
         Assert.Equal(new Color(1, 0.5f, 0), light.Color);
     }
 
+    [Theory]
+    [InlineData("\"rolling\": 0.07", 0f, 0.07f)]
+    [InlineData("\"friction\": 0.3, \"rolling\": 0.05", 0.3f, 0.05f)]
+    [InlineData("\"material\": \"Hill\"", 0f, 0.06f)]
+    public void A_hill_gives_the_ball_its_grip_as_rolling_friction(string surface, float friction, float rolling)
+    {
+        using var h = new LayoutHost($$"""
+        { "tiles": [ ".C..", "....", ".T.." ], "pieces": [ { "kind": "hill", "name": "Hump", "from": [0, 1], "to": [3, 1], {{surface}} } ] }
+        """);
+        var hill = h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!;
+        Assert.Equal(friction, hill.DynamicFriction);
+        Assert.Equal(rolling, hill.RollingFriction);
+        // on the hill the ball's grip with the turf is the hill's: none unless the hill asks for it
+        var (grip, _) = PhysicMaterial.Combine(hill, h.World.Assets.Get<PhysicMaterial>("Turf"));
+        Assert.Equal(friction > 0f ? (friction + 0.6f) / 2f : 0f, grip, 3);
+    }
+
     private sealed class AabbNear : IEqualityComparer<Aabb>
     {
         public bool Equals(Aabb a, Aabb b) => Vector3.Distance(a.Min, b.Min) < 0.01f && Vector3.Distance(a.Max, b.Max) < 0.01f;

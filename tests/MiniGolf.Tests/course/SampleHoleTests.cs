@@ -52,8 +52,8 @@ public class SampleHoleTests
     }
 
     [Theory]
-    [InlineData(0.4f)]
-    [InlineData(0.8f)]
+    [InlineData(0.7f)]
+    [InlineData(0.9f)]
     public void A_stroke_at_the_cup_of_the_straight_hole_drops_the_ball_in_and_shows_the_score(float power)
     {
         using var hole = new SampleHole(2);

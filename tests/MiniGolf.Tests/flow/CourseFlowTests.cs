@@ -79,25 +79,11 @@ public class CourseFlowTests
         Assert.True(g.Host.StepUntil(() => g.Scene == 1, 150), "a quick click on Single Play did nothing");
     }
 
-    /// <summary>
-    /// From the start screen to the score card: Start, one real stroke once the ball is ready, and, unless
-    /// that holed the ball, the give-up of the pause screen. The strokes the hole counted.
-    /// </summary>
+    /// <summary>From the start screen to the score card offering the next hole; the strokes the hole counted.</summary>
     private static int PlayOneStrokeThenGiveUp(GameFlow g, int hole)
     {
         Assert.True(g.Host.StepUntil(() => g.Shown(g.Screen<InitState>()), 120), $"hole {hole}: no start screen");
-        g.ClickAndWait("InitScreen/StartButton", "start");
-        g.WaitForAim();
-        g.Stroke(5);
-        Assert.Equal(1, g.Game.currentNumberOfStrokes);
-        Assert.True(g.Host.StepUntil(() => g.Ball.getMode() == BallMode.WIN || (g.Ball.getMode() == BallMode.AIM && g.Ball.isNotAiming()), 1500),
-            $"hole {hole}: the stroke never came to rest");
-        if (g.Ball.getMode() != BallMode.WIN)
-        {
-            g.Tap(Key.Escape);
-            g.Settle();
-            g.ClickAndWait("PauseScreen/GiveUpButton", "Give Up");
-        }
+        g.PlayOneStrokeThenGiveUp(hole);
         Assert.True(g.Host.StepUntil(() => g.World.Find("ScoreCard/NextButton") is not null, 200), $"hole {hole}: the score card never offered the next hole");
         g.Settle();
         int strokes = g.StoredStrokes(hole);

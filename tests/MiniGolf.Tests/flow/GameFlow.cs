@@ -160,5 +160,28 @@ internal sealed class GameFlow : IDisposable
 
     public int StoredStrokes(int hole) => Settings.GetInt("GolfTotalHole" + hole, -1);
 
+    /// <summary>
+    /// A hole from its start button to its score card: Start, one real stroke once the ball is ready,
+    /// and, unless that holed the ball, the pause screen's give-up. The hole's scene stays loaded (a
+    /// game that left it fails the test with the end of its log).
+    /// </summary>
+    public void PlayOneStrokeThenGiveUp(int hole)
+    {
+        ClickAndWait("InitScreen/StartButton", "start");
+        WaitForAim();
+        Stroke(5);
+        Assert.Equal(1, Game.currentNumberOfStrokes);
+        Assert.True(Host.StepUntil(() => Scene != hole || Ball.getMode() == BallMode.WIN || (Ball.getMode() == BallMode.AIM && Ball.isNotAiming()), 1500),
+            $"hole {hole}: the stroke never came to rest");
+        Assert.True(Scene == hole, $"hole {hole}: the game left for scene {Scene}:\n{string.Join("\n", Log.Entries.TakeLast(25).Select(e => e.Line))}");
+        if (Ball.getMode() != BallMode.WIN)
+        {
+            Tap(Key.Escape);
+            Settle();
+            ClickAndWait("PauseScreen/GiveUpButton", "Give Up");
+        }
+        Assert.True(Host.StepUntil(() => States.Count > 0 && States[^1] == nameof(State.SHOWSCORE), 200), $"hole {hole}: no score card");
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -103,27 +103,12 @@ public sealed class OnlineCourseTests
         Assert.True(StepBoth(a, b, () => a.Scene == 1 && b.Scene == 1), $"the match never reached hole 1 for both ({a.Scene}, {b.Scene})");
     }
 
-    /// <summary>
-    /// One player's hole: Start once the master client's start signal has come, one real stroke, and the
-    /// pause screen's give-up unless the stroke holed the ball; the other player's game runs meanwhile.
-    /// </summary>
+    /// <summary>One player's hole, once the master client's start signal has come; the other player's game runs meanwhile.</summary>
     private static void PlayOneStrokeThenGiveUp(GameFlow g, GameFlow a, GameFlow b, int hole)
     {
         Assert.True(StepBoth(a, b, () => g.World.Find("InitScreen/StartButton") is not null), $"hole {hole}: no start button");
         g.Settle();
-        g.ClickAndWait("InitScreen/StartButton", "start");
-        g.WaitForAim();
-        g.Stroke(5);
-        Assert.True(g.Host.StepUntil(() => g.Scene != hole || g.Ball.getMode() == BallMode.WIN || (g.Ball.getMode() == BallMode.AIM && g.Ball.isNotAiming()), 1500),
-            $"hole {hole}: the stroke never came to rest");
-        Assert.True(g.Scene == hole, $"hole {hole}: the game left for scene {g.Scene}:\n{Tail(g)}");
-        if (g.Ball.getMode() != BallMode.WIN)
-        {
-            g.Tap(Key.Escape);
-            g.Settle();
-            g.ClickAndWait("PauseScreen/GiveUpButton", "Give Up");
-        }
-        Assert.True(g.Host.StepUntil(() => g.States.Count > 0 && g.States[^1] == nameof(State.SHOWSCORE), 200), $"hole {hole}: no score card");
+        g.PlayOneStrokeThenGiveUp(hole);
     }
 
     /// <summary>Steps both games in turn, letting real time pass for the service's answers, until the condition holds.</summary>
@@ -139,8 +124,6 @@ public sealed class OnlineCourseTests
         }
         return true;
     }
-
-    private static string Tail(GameFlow g) => string.Join("\n", g.Log.Entries.TakeLast(25).Select(e => e.Line));
 
     private static T Here<T>(GameFlow g, Func<T> code)
     {

@@ -27,7 +27,7 @@ public sealed class ShippedGameWindowTests
         GameWindow.Pause(1);
         game.Click(SinglePlay.X, SinglePlay.Y);
         game.WaitFor(@"Scene 1 ""hole01"" loaded");
-        PutBallDown(game);
+        StartHole(game);
         var fire = platform == "phone" ? PhoneFire : Middle;
         game.Hold(fire.X, fire.Y, 0.3);
         game.WaitFor(@"Stroke 1 on scene 1 at power");
@@ -59,7 +59,7 @@ public sealed class ShippedGameWindowTests
         foreach (var game in (GameWindow[])[first, second])
         {
             game.WaitFor("startHole");
-            PutBallDown(game);
+            StartHole(game);
             game.Key("Escape");
             GameWindow.Pause(1.5);
             game.Click(GiveUp.X, GiveUp.Y);
@@ -80,15 +80,14 @@ public sealed class ShippedGameWindowTests
         Assert.Equal(1, second.Count(@"Scene 2 ""hole02"" loaded"));
     }
 
-    /// <summary>From the start screen to the ball ready to aim: Start, a click that puts the ball down, the camera's glide.</summary>
-    private static void PutBallDown(GameWindow game)
+    /// <summary>From the start screen to the ball ready to aim: Start, then the aim camera's glide behind the ball.</summary>
+    private static void StartHole(GameWindow game)
     {
         GameWindow.Pause(2);
         game.Click(Start.X, Start.Y);
         game.WaitFor("Start button: start");
-        GameWindow.Pause(1.5);
-        game.Click(Middle.X, Middle.Y);
         GameWindow.Pause(2.5);
+        Assert.Equal(0, game.Count("Stroke 1 "));
     }
 
     private static int FreePort()
