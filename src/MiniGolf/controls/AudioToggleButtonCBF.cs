@@ -6,7 +6,7 @@ namespace MiniGolf;
 public class AudioToggleButtonCBF : Component
 {
     /// <summary>The settings key of the master volume factor that every volume component reads.</summary>
-    public const string AUDIO_VOLUME = "AudioVolume";
+    public const string AUDIO_VOLUME = Constants.CNST_AUDIO_VOLUME;
 
     public string buttonID = "buttonID";
 
