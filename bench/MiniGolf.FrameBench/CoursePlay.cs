@@ -132,11 +132,15 @@ internal sealed class CoursePlay(BenchPlan plan, Action<string> fail) : IWorldSy
     }
 
     /// <summary>Process memory after each round: resident set and managed heap, in bytes, taken after a full collection.</summary>
-    public List<(long Resident, long Managed)> RoundMemory { get; } = [];
+    public List<(long Resident, long Managed, string Held)> RoundMemory { get; } = [];
+
+    /// <summary>What the window holds on the GPU and the sound device, for the memory lines (nothing headless).</summary>
+    public Func<string>? Held { get; set; }
 
     private void Finish(World world)
     {
-        RoundMemory.Add(MemoryNow());
+        var (resident, managed) = MemoryNow();
+        RoundMemory.Add((resident, managed, Held?.Invoke() ?? ""));
         if (RoundMemory.Count < plan.Rounds)
         {
             // the next round starts from the main menu, as a player back from the results would

@@ -111,6 +111,7 @@ public static class Program
         {
             var (play, table, recorder, failure) = Prepare(host.World, plan);
             table.ObjectsDrawn = () => host.Backend.ObjectsDrawn;
+            play.Held = () => host.Backend.ResourcesHeld is var h ? $", GPU meshes {h.Meshes}, textures {h.Textures}, sounds {h.Sounds}" : "";
             Console.WriteLine($"window {host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}, uncapped (--fps 0), vsync off, " +
                 $"anti-aliasing {(host.Backend.Antialiasing ? "4x MSAA" : "off")}, renderer: {GlRenderer()}, {Environment.ProcessorCount} cores");
             var watch = Stopwatch.StartNew();
@@ -185,7 +186,7 @@ public static class Program
     {
         var m = play.RoundMemory;
         for (int i = 0; i < m.Count; i++)
-            Console.WriteLine($"memory after round {i + 1}: resident {m[i].Resident / 1048576.0:F1} MiB, managed heap {m[i].Managed / 1048576.0:F1} MiB");
+            Console.WriteLine($"memory after round {i + 1}: resident {m[i].Resident / 1048576.0:F1} MiB, managed heap {m[i].Managed / 1048576.0:F1} MiB{m[i].Held}");
         if (m.Count > 1)
             Console.WriteLine($"memory: resident after round {m.Count} is {100.0 * (m[^1].Resident - m[0].Resident) / m[0].Resident:+0.0;-0.0}% of round 1's");
     }
