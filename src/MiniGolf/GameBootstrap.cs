@@ -22,6 +22,7 @@ public static class GameBootstrap
         Net.Client.Attach(world);
         OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log);
         RoundRecorder.attach(world);
+        HotSeatRound.attach(world);
         if (replay is not null) RoundReplay.begin(world, replay);
         if (world.Options.CommandLine.StartScene is int hole && hole > 0 && hole < world.Scenes.Count)
             startSinglePlayAt(world, hole);

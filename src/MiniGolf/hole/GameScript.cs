@@ -64,6 +64,9 @@ public class GameScript : Component
     /// <summary>The hole's result has been reported (once per hole).</summary>
     internal bool m_finishedHole = false;
 
+    /// <summary>In a hot-seat round: this scene's player has handed on the turn.</summary>
+    private bool m_turnPassed = false;
+
     private const string HOLE_KEY = "GolfTotalHole";
     private const string PAR_KEY = "GolfTotalPar";
     private const int DEFAULT_PAR = 3;
@@ -234,10 +237,15 @@ public class GameScript : Component
 
     public int getParForHole(int holeIndex) => Settings.GetInt(parKey(holeIndex), 0);
 
-    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(holeKey(holeIndex), 0);
+    /// <summary>Strokes on a hole: the current player's, in a hot-seat round.</summary>
+    public int getTotalScoreAtHole(int holeIndex) =>
+        HotSeatRound.Current is { isOn: true } round ? round.strokesAt(round.currentPlayer, holeIndex) : Settings.GetInt(holeKey(holeIndex), 0);
 
-    /// <summary>Strokes of the course's holes up to this one; holes after it are left out.</summary>
-    public int getTotalScore() => sumUpToCurrentHole(s_holeKeys, HOLE_KEY);
+    /// <summary>Strokes of the course's holes up to this one; holes after it are left out (the current player's, in a hot-seat round).</summary>
+    public int getTotalScore() =>
+        HotSeatRound.Current is { isOn: true } round
+            ? round.total(round.currentPlayer, Math.Min(getHole(), HOLES_PER_COURSE))
+            : sumUpToCurrentHole(s_holeKeys, HOLE_KEY);
 
     /// <summary>Pars of the course's holes up to this one.</summary>
     public int getTotalPar() => sumUpToCurrentHole(s_parKeys, PAR_KEY);
@@ -248,7 +256,12 @@ public class GameScript : Component
         setScoreForHole(getHole(), currentNumberOfStrokes);
     }
 
-    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(holeKey(holeIndex), score);
+    /// <summary>Keeps a hole's strokes: in the settings in single play, on the current player's row in a hot-seat round.</summary>
+    public void setScoreForHole(int holeIndex, int score)
+    {
+        if (HotSeatRound.Current is { isOn: true } round) round.setStrokes(holeIndex, score);
+        else Settings.SetInt(holeKey(holeIndex), score);
+    }
 
     public void setParForHole(int holeIndex, int score) => Settings.SetInt(parKey(holeIndex), score);
 
@@ -280,6 +293,8 @@ public class GameScript : Component
     /// <summary>The player's records hear of the hole (and, on the last hole, of the course) before anyone else does.</summary>
     private void keepRecords()
     {
+        // records are one player's: a hot-seat round's holes are everybody's and set none
+        if (HotSeatRound.Current.isOn) return;
         var records = PersonalRecords.Current;
         var outcome = records.holeFinished(getHole(), Scenes.CurrentName, currentNumberOfStrokes, holed: !m_failedToGetInHole);
         if (outcome.beaten) Log.Info($"Hole {getHole()}: new best of {outcome.strokes} (was {outcome.before})");
@@ -304,9 +319,28 @@ public class GameScript : Component
         int i = getHole();
         setScoreForHole(i, currentNumberOfStrokes);
         var transition = FindObjectOfType<TransitionScript>();
+        var round = HotSeatRound.Current;
+        // a second press of the button must not pass the turn twice
+        if (round.isOn && m_turnPassed) return true;
+        if (round.morePlayersOnHole)
+        {
+            m_turnPassed = true;
+            // the next player plays the same hole afresh: its scene again, by way of the transition
+            round.nextTurn();
+            Constants.setLastSceneIndex(i);
+            int again = transition is not null ? transition.sceneIndex : i;
+            Log.Info($"Hole {i}: {round.currentName}'s turn");
+            GolfManager.loadLevel(again, localPlayerID());
+            return true;
+        }
         Constants.setLastSceneIndex(i + 1);
         if (i + 1 < HOLES_PER_COURSE + 1)
         {
+            if (round.isOn)
+            {
+                m_turnPassed = true;
+                round.nextTurn();
+            }
             GameManager.nextScene();
             int target = transition is not null ? transition.sceneIndex : i + 1;
             Log.Info($"Hole {i} left for scene {target}");
@@ -315,7 +349,8 @@ public class GameScript : Component
         }
         Log.Info($"Course over after scene {i}");
         // An online match is never a practice round: it always ends on the results, with its verdict.
-        if (Constants.getPracticeMode() && Net.Client.OfflineMode) GolfManager.loadLevel(0, localPlayerID());
+        // A hot-seat round always ends on the results too: they rank its players.
+        if (Constants.getPracticeMode() && Net.Client.OfflineMode && !round.isOn) GolfManager.loadLevel(0, localPlayerID());
         else GameManager.enterState(nameof(State.SUBMTSCORE));
         return false;
     }

@@ -38,6 +38,9 @@ public class ScoreState : BaseMenuState
     /// <summary>The next-hole button's label on the course's last hole, where it ends the course.</summary>
     public string lastHoleLabel = "Finish";
 
+    /// <summary>The next-hole button's label in a hot-seat round while another player has the hole to play; the player's name follows.</summary>
+    public string nextPlayerLabel = "Next: ";
+
     /// <summary>The term sound has been played in this hole scene.</summary>
     internal bool m_oneTime;
 
@@ -105,9 +108,13 @@ public class ScoreState : BaseMenuState
             scoreGTs[n - 1] = clearedText("Hole" + nn + "gt");
             parGTs[n - 1] = clearedText("Par" + nn);
         }
-        if (m_gameScript is not null && m_gameScript.isLastHole() && startButtonGO is not null
+        var round = HotSeatRound.Current;
+        if (m_gameScript is not null && startButtonGO is not null
             && (startButtonGO.GetComponent<GuiText>() ?? startButtonGO.GetComponentInChildren<GuiText>()) is { } label)
-            label.Text = lastHoleLabel;
+        {
+            if (round.morePlayersOnHole) label.Text = nextPlayerLabel + HotSeatRound.playerName(round.currentPlayer + 1);
+            else if (m_gameScript.isLastHole()) label.Text = lastHoleLabel;
+        }
     }
 
     /// <summary>The card draws again, without a slide, while a score state is current.</summary>

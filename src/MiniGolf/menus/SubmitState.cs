@@ -7,7 +7,8 @@ namespace MiniGolf;
 /// <summary>
 /// The course results, shown over the last hole when the course ends outside practice mode: the player's
 /// name, course total and total par, and, online against an opponent, the verdict, counted once in the
-/// win statistics.
+/// win statistics. After a hot-seat round it names the winner with the winning total, ranks every
+/// player, and counts the round once in the profile's hot-seat statistics.
 /// </summary>
 public class SubmitState : BaseMenuState
 {
@@ -32,6 +33,9 @@ public class SubmitState : BaseMenuState
     public GuiText? totalScoreGT;
     public GuiText? totalParGT;
 
+    /// <summary>A hot-seat round's players by total, fewest strokes first; empty otherwise.</summary>
+    public GuiText? rankingGT;
+
     /// <summary>The verdict has been decided and counted.</summary>
     internal bool m_oneTime;
 
@@ -43,8 +47,10 @@ public class SubmitState : BaseMenuState
 
     protected override void OnFirstFrame()
     {
-        if (Net.Client.OfflineMode || !Misc.haveOpponent()) resultGO?.SetActive(false);
         m_gameScript = World.FindWithTag("Game")?.GetComponent<GameScript>();
+        // a hot-seat round's verdict is shown like an online one's
+        if (HotSeatRound.Current.isOn) return;
+        if (Net.Client.OfflineMode || !Misc.haveOpponent()) resultGO?.SetActive(false);
     }
 
     [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
@@ -66,6 +72,11 @@ public class SubmitState : BaseMenuState
         if (m_gameScript is null) return;
         int total = m_gameScript.getTotalScore();
         int totalPar = m_gameScript.getTotalPar();
+        if (HotSeatRound.Current.isOn)
+        {
+            showHotSeatResults(HotSeatRound.Current, totalPar);
+            return;
+        }
         if (!Net.Client.OfflineMode && Misc.haveOpponent() && !m_oneTime)
         {
             var verdict = LevelingManager.setResults(total);
@@ -75,5 +86,32 @@ public class SubmitState : BaseMenuState
         if (usernameGT is not null) usernameGT.Text = playerName;
         if (totalScoreGT is not null) totalScoreGT.Text = total.ToString(CultureInfo.InvariantCulture);
         if (totalParGT is not null) totalParGT.Text = totalPar.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The winner (or those who tie) with the winning total, the ranking and the verdict, counted once.</summary>
+    private void showHotSeatResults(HotSeatRound round, int totalPar)
+    {
+        int holes = Math.Min(m_gameScript!.getHole(), GameScript.HOLES_PER_COURSE);
+        if (!m_oneTime)
+        {
+            m_oneTime = true;
+            round.countResult(holes);
+            var top = round.leaders(holes);
+            var order = round.ranking(holes);
+            if (resultsGT is not null) resultsGT.Text = round.verdict(holes);
+            if (usernameGT is not null) usernameGT.Text = string.Join(", ", top.Select(HotSeatRound.playerName));
+            if (totalScoreGT is not null) totalScoreGT.Text = round.total(top[0], holes).ToString(CultureInfo.InvariantCulture);
+            if (totalParGT is not null) totalParGT.Text = totalPar.ToString(CultureInfo.InvariantCulture);
+            if (rankingGT is not null)
+                rankingGT.Text = string.Join("   ", order.Select((p, i) => string.Create(CultureInfo.InvariantCulture,
+                    $"{rankOf(round, order, i, holes)}. {HotSeatRound.playerName(p)} {round.total(p, holes)}")));
+        }
+    }
+
+    /// <summary>The place of the i-th player in the ranking: players with equal totals share a place.</summary>
+    private static int rankOf(HotSeatRound round, List<int> order, int i, int holes)
+    {
+        while (i > 0 && round.total(order[i - 1], holes) == round.total(order[i], holes)) i--;
+        return i + 1;
     }
 }

@@ -84,9 +84,10 @@ public partial class ConnectManager : Component, INetworkCallbacks
 
     // ---- starting single and online play ----
 
-    /// <summary>Single play: the offline room of one, then the first hole.</summary>
+    /// <summary>Single play: the offline room of one, then the first hole; the players picked in the main menu take turns at every hole.</summary>
     public void handleSinglePlayer()
     {
+        HotSeatRound.Current.begin();
         if (client.IsConnected) client.Disconnect();
         client.OfflineMode = true;
         client.AutomaticallySyncScene = false;
@@ -98,6 +99,7 @@ public partial class ConnectManager : Component, INetworkCallbacks
     /// <summary>Online play: connect afresh and look for a room for two.</summary>
     public void handleMultiplayer()
     {
+        HotSeatRound.Current.end();
         if (client.IsConnected) client.Disconnect();
         client.AutomaticallySyncScene = true;
         if (client.InRoom) client.LeaveRoom();

@@ -61,6 +61,8 @@ public sealed class PersonalRecords : IDisposable
     {
         m_roundHoles = [];
         courseBeaten = false;
+        // a new round has beaten nothing yet (a round that keeps no records, hot seat, must not show the last one's)
+        lastHole = default;
     }
 
     /// <summary>

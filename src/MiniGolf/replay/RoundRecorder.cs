@@ -10,7 +10,8 @@ namespace MiniGolf;
 /// physics time carried, the random seed, the screen, the platform and the settings the round started
 /// with, the game's build and each hole's strokes. After every hole the round so far is written to the
 /// data folder's "replays/last-round.replay" (atomically), so the last round is always kept. Online
-/// rounds are not recorded: the other player's part of them is not this game's input.
+/// rounds are not recorded: the other player's part of them is not this game's input; nor are hot-seat
+/// rounds of several players on this computer, whose holes are each played again by every player.
 /// </summary>
 /// <remarks>
 /// In a replay (<see cref="RoundReplay"/>) the same object checks the round as it plays: each hole's
@@ -72,7 +73,8 @@ public sealed class RoundRecorder
             world.Recording = recording = null;
             return;
         }
-        if (recording is not null || !Net.Client.OfflineMode || index > GameScript.HOLES_PER_COURSE) return;
+        // a hot-seat round is not recorded either: a replay plays one player's round
+        if (recording is not null || !Net.Client.OfflineMode || HotSeatRound.Current.isOn || index > GameScript.HOLES_PER_COURSE) return;
         // the round starts with a seed of its own, so its replay draws the same random numbers
         int seed = unchecked(world.Clock.FrameCount * 7919 + index);
         world.Random.Reseed(seed);
