@@ -325,12 +325,12 @@ public class GameScript : Component
         if (round.morePlayersOnHole)
         {
             m_turnPassed = true;
-            // the next player plays the same hole afresh: its scene again, by way of the transition
+            // the next player plays the same hole afresh: its scene again, straight away (no break
+            // between two players' turns)
             round.nextTurn();
-            Constants.setLastSceneIndex(i);
-            int again = transition is not null ? transition.sceneIndex : i;
             Log.Info($"Hole {i}: {round.currentName}'s turn");
-            GolfManager.loadLevel(again, localPlayerID());
+            if (ConnectManager.Instance is { } manager) manager.reloadLevel();
+            else Scenes.Load(i);
             return true;
         }
         Constants.setLastSceneIndex(i + 1);

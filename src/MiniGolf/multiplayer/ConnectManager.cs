@@ -221,6 +221,27 @@ public partial class ConnectManager : Component, INetworkCallbacks
         }
     }
 
+    /// <summary>
+    /// The current hole afresh, one frame later, for the next player of a round on this computer. Only
+    /// the offline room plays a hole again: online, a scene is the room's, and it moves on only.
+    /// </summary>
+    public void reloadLevel()
+    {
+        if (!client.OfflineMode)
+        {
+            Log.Warning("A hole is played again only in the offline room");
+            return;
+        }
+        StartSequence(ReloadGameScene(Scenes.CurrentIndex));
+    }
+
+    private System.Collections.IEnumerator ReloadGameScene(int index)
+    {
+        yield return null;
+        // a move asked for meanwhile (back to the menu, say) wins
+        if (index == Scenes.CurrentIndex) Scenes.Load(index);
+    }
+
     /// <summary>The hole controller asks for the next scene (or 0, the main menu) for its player.</summary>
     [ListensTo(typeof(GolfManager), nameof(GolfManager.onLevelToLoad))]
     public void onLoadLevel(int level, int playerID)

@@ -53,7 +53,9 @@ public class HotSeatFlowTests
                 g.ClickAndWait("ScoreCard/NextButton", "NextScene");
                 if (hole == holes && last) break;
                 int next = last ? hole + 1 : hole;
-                Assert.True(g.Host.StepUntil(() => g.ScenesLoaded.Count > loads + 1 && g.Scene == next, 30), $"hole {next} never loaded for the next turn");
+                Assert.True(g.Host.StepUntil(() => g.ScenesLoaded.Count > (last ? loads + 1 : loads) && g.Scene == next, 30), $"hole {next} never loaded for the next turn");
+                // the next player's turn is the hole again, straight away: no break between turns
+                if (!last) Assert.Equal(hole, g.ScenesLoaded[loads]);
                 g.Host.Step();
             }
         }
@@ -65,7 +67,7 @@ public class HotSeatFlowTests
         Assert.Equal("Player 2 wins!", g.Text("ResultsScreen/VerdictPanel/Verdict"));
         Assert.Equal("Player 2", g.Text("ResultsScreen/PlayerName"));
         Assert.Equal("3", g.Text("ResultsScreen/Total"));
-        Assert.Equal($"1. Player 2 3   2. Player 1 5   3. Player 3 {totals[2]}", g.Text("ResultsScreen/Ranking"));
+        Assert.Equal($"1. Player 2: 3     2. Player 1: 5\n3. Player 3: {totals[2]}", g.Text("ResultsScreen/Ranking"));
         g.Host.Step(10);
         Assert.Equal(1, g.Settings.GetInt(HotSeatRound.GAMES_KEY, 0));
         Assert.Equal(1, g.Settings.GetInt(HotSeatRound.WINS_PREFIX + "Player 2", 0));
