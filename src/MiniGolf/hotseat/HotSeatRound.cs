@@ -120,12 +120,11 @@ public sealed class HotSeatRound
         return [.. order.Where(p => total(p, upToHole) == best)];
     }
 
-    /// <summary>The verdict of the round: "Player 2 wins!" or "Tie: Player 1 and Player 3".</summary>
+    /// <summary>The verdict of the round: "Player 2 wins!", or "Tie!" (the results name those who tie beside it).</summary>
     public string verdict(int upToHole)
     {
         var top = leaders(upToHole);
-        if (top.Count == 1) return playerName(top[0]) + " wins!";
-        return "Tie: " + string.Join(" and ", top.Select(playerName));
+        return top.Count == 1 ? playerName(top[0]) + " wins!" : "Tie!";
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace MiniGolf;
 
 /// <summary>
 /// On the score card of a hot-seat round: every player's course total so far, one line each, the
-/// player whose card it is marked; empty in single and online play. The text is made again only when a
+/// player whose card it is marked ("> Player 2: 14 <"); empty in single and online play. The text is made again only when a
 /// total changes, so steady frames make no strings.
 /// </summary>
 public class HotSeatTotalsText : Component
@@ -34,8 +34,10 @@ public class HotSeatTotalsText : Component
         {
             m_shown[p] = round.total(p, upTo);
             if (p > 0) lines.Append('\n');
-            lines.Append(p == round.currentPlayer ? "> " : "   ")
-                .Append(HotSeatRound.playerName(p)).Append(": ").Append(m_shown[p].ToString(CultureInfo.InvariantCulture));
+            // the card's own player between marks on both sides, so the centred lines stay in line
+            bool own = p == round.currentPlayer;
+            lines.Append(own ? "> " : "").Append(HotSeatRound.playerName(p)).Append(": ")
+                .Append(m_shown[p].ToString(CultureInfo.InvariantCulture)).Append(own ? " <" : "");
         }
         m_shown[HotSeatRound.MAX_PLAYERS] = round.currentPlayer;
         m_text.Text = lines.ToString();

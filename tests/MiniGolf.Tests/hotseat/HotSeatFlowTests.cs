@@ -45,7 +45,7 @@ public class HotSeatFlowTests
 
                 Assert.Equal(totals[player].ToString(), g.Text("ScoreCard/Total"));
                 Assert.Equal(strokes.ToString(), g.Text($"ScoreCard/Hole0{hole}gt"));
-                Assert.Contains($"> {name}: {totals[player]}", g.Text("ScoreCard/HotSeatTotals"));
+                Assert.Contains($"> {name}: {totals[player]} <", g.Text("ScoreCard/HotSeatTotals"));
                 bool last = player == players - 1;
                 Assert.Equal(last ? (hole == holes ? "Finish" : "Next Hole") : "Next: Player " + (player + 2), g.Text("ScoreCard/NextButton"));
 

@@ -19,8 +19,8 @@ public class HotSeatRoundTests
 
     [Theory]
     [InlineData(new[] { 4, 2, 5 }, "Player 2 wins!", new[] { 1, 0, 2 })]
-    [InlineData(new[] { 3, 5, 3 }, "Tie: Player 1 and Player 3", new[] { 0, 2, 1 })]
-    [InlineData(new[] { 2, 2, 2, 2 }, "Tie: Player 1 and Player 2 and Player 3 and Player 4", new[] { 0, 1, 2, 3 })]
+    [InlineData(new[] { 3, 5, 3 }, "Tie!", new[] { 0, 2, 1 })]
+    [InlineData(new[] { 2, 2, 2, 2 }, "Tie!", new[] { 0, 1, 2, 3 })]
     public void The_fewest_strokes_win_and_equal_totals_tie_in_playing_order(int[] strokes, string verdict, int[] ranking)
     {
         var round = Round(strokes);
