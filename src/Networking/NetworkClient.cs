@@ -1,4 +1,5 @@
 using MiniGolf.Engine;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Networking;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
+using MiniGolf.Contract;
 
 namespace MiniGolf;
 

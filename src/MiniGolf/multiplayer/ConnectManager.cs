@@ -1,5 +1,6 @@
 using MiniGolf.Engine;
 using MiniGolf.Networking;
+using MiniGolf.Contract;
 
 namespace MiniGolf;
 

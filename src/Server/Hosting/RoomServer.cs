@@ -2,16 +2,17 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
+using MiniGolf.Contract;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
 
 /// <summary>
-/// The room service on ASP.NET Core: the SignalR hub at <see cref="WireNames.HubPath"/> (WebSockets
+/// The room service on ASP.NET Core: the SignalR hub at <see cref="RoomWire.HubPath"/> (WebSockets
 /// only, no negotiation), a health endpoint at "/health", and a shutdown that tells every client.
 /// Runs on its own (<c>dotnet run --project src/Server</c>) or inside another process.
 /// </summary>
-public sealed class RoomServer : IAsyncDisposable
+public sealed class RoomServer : IRunningRoomService
 {
     private readonly WebApplication _app;
     private int _stopped;
@@ -27,7 +28,7 @@ public sealed class RoomServer : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>The address clients connect to.</summary>
-    public Uri HubAddress => new(Address, WireNames.HubPath);
+    public Uri HubAddress => new(Address, RoomWire.HubPath);
 
     public RoomService Service { get; }
 
@@ -93,7 +94,7 @@ public sealed class RoomServer : IAsyncDisposable
         var service = app.Services.GetRequiredService<RoomService>();
         app.UseWebSockets(new Microsoft.AspNetCore.Builder.WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var meterLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionMeter).FullName!);
-        app.MapConnections(WireNames.HubPath, new HttpConnectionDispatcherOptions
+        app.MapConnections(RoomWire.HubPath, new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets,
             WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },

@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>
@@ -23,7 +25,7 @@ public interface IClientChannel
     void MasterClientChanged(int playerID);
 
     /// <summary>The master client has loaded scene <paramref name="sceneIndex"/>.</summary>
-    void SceneChanged(int sceneIndex);
+    void RoomSceneChanged(int sceneIndex);
 
     /// <summary>A remote call of player <paramref name="senderID"/>; the arrays are shared and must not be changed.</summary>
     void RemoteCall(int senderID, int viewID, string methodName, int[] args);

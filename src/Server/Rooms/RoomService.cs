@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Rooms;
 
@@ -394,7 +395,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
             {
                 room.SceneIndex = sceneIndex;
                 foreach (var other in room.Players)
-                    if (other != session) other.Channel.SceneChanged(sceneIndex);
+                    if (other != session) other.Channel.RoomSceneChanged(sceneIndex);
             }
         }
         if (refusal is not null) Refuse(session, refusal);
@@ -406,7 +407,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
     /// Relays a remote call of the client to the players of its room, stamped with its player ID.
     /// The sender's own part has run on the sender already.
     /// </summary>
-    public void SendRemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
     {
         if (methodName is null || !MethodNamePattern().IsMatch(methodName))
         {
@@ -418,7 +419,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
             Refuse(session, $"a remote call takes 0 to {MaxCallArguments} integer arguments");
             return;
         }
-        if (!Enum.IsDefined((CallTarget)target))
+        if (!Enum.IsDefined((RpcTarget)target))
         {
             Refuse(session, "unknown call target");
             return;
@@ -435,16 +436,16 @@ public sealed partial class RoomService : IRoomService, IDisposable
         {
             if (session.Room != room) return;
             var sender = session.PlayerID;
-            switch ((CallTarget)target)
+            switch ((RpcTarget)target)
             {
-                case CallTarget.MasterClient:
+                case RpcTarget.MasterClient:
                     if (room.MasterClientID != sender && room.Player(room.MasterClientID) is { } master)
                     {
                         master.Channel.RemoteCall(sender, viewID, methodName, args);
                         Interlocked.Increment(ref _callsRelayed);
                     }
                     break;
-                case CallTarget.AllBuffered:
+                case RpcTarget.AllBuffered:
                     var kept = new BufferedCall(sender, viewID, methodName, args);
                     if (room.Buffer.Count >= Limits.MaxBufferedCalls || room.BufferBytes + kept.Bytes > Limits.MaxBufferedBytes)
                     {

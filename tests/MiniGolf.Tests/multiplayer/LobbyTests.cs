@@ -1,5 +1,6 @@
 using MiniGolf.Engine;
 using MiniGolf.Networking;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Tests.multiplayer;
 
@@ -54,7 +55,7 @@ public sealed class LobbyTests : IDisposable
         transport.Events.Connected();
         _match.Host.Step();
         Assert.Equal("create (unnamed) max 1 open visible", transport.Calls[^1]);
-        transport.Events.JoinedRoom(new RoomSnapshot("solo", 1, true, true, [3], 3, 3));
+        transport.Events.JoinedRoom(new RoomState("solo", 1, true, true, [3], 3, 3));
         _match.Host.Step();
 
         Assert.True(_managerObject.ActiveSelf);
