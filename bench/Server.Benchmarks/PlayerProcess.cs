@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using MiniGolf.Contract;
-using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Server.Benchmarks;
 

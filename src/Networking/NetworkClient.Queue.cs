@@ -1,5 +1,5 @@
-using MiniGolf.Engine;
 using MiniGolf.Contract;
+using MiniGolf.Engine;
 
 namespace MiniGolf.Networking;
 

@@ -1,8 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
-using MiniGolf.Server.Hosting;
-using MiniGolf.Server.Rooms;
 using MiniGolf.Contract;
+using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Tests;
 

@@ -1,7 +1,7 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 using MiniGolf.Networking.Online;
-using MiniGolf.Contract;
 using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Server.Tests;

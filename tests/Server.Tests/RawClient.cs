@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using MiniGolf.Contract;
-using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Server.Tests;
 

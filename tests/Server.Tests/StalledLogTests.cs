@@ -4,7 +4,6 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.SignalR.Client;
 using MiniGolf.Contract;
-using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Server.Tests;
 

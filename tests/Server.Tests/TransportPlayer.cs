@@ -1,6 +1,6 @@
+using MiniGolf.Contract;
 using MiniGolf.Networking;
 using MiniGolf.Networking.Online;
-using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Tests;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
-using MiniGolf.Contract;
 
 namespace MiniGolf;
 

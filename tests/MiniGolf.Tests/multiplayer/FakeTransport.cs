@@ -1,5 +1,5 @@
-using MiniGolf.Networking;
 using MiniGolf.Contract;
+using MiniGolf.Networking;
 
 namespace MiniGolf.Tests.multiplayer;
 

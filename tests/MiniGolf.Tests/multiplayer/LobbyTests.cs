@@ -1,6 +1,6 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
-using MiniGolf.Contract;
 
 namespace MiniGolf.Tests.multiplayer;
 

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
+using MiniGolf.Contract;
 using MiniGolf.Networking;
 using MiniGolf.Server.Hosting;
 using MiniGolf.Server.Tests;
-using MiniGolf.Contract;
 
 namespace MiniGolf.Tests.online;
 
