@@ -168,7 +168,7 @@ internal static class PlayerProcess
             {
                 if (Interlocked.Increment(ref _roomSize) >= 2) Partnered.TrySetResult();
             });
-            connection.On<bool>(nameof(IRoomClient.JoinFailed), _ => Joined.TrySetException(new InvalidOperationException("no room")));
+            connection.On(nameof(IRoomClient.CreateRoomFailed), () => Joined.TrySetException(new InvalidOperationException("no room")));
             connection.On<RemoteCall>(nameof(IRoomClient.RemoteCall), call => OnCall(call.SenderID, call.ViewID, call.MethodName, call.Args));
         }
 

@@ -9,8 +9,11 @@ public interface IRoomClient
     /// <summary>The game has joined <paramref name="room"/>; the calls buffered for it follow.</summary>
     Task JoinedRoom(RoomState room);
 
-    /// <summary>A random join found no room (<paramref name="random"/>), or a room could not be made or joined.</summary>
-    Task JoinFailed(bool random);
+    /// <summary>A random join found no open room with a free seat.</summary>
+    Task RandomJoinFailed();
+
+    /// <summary>A room could not be made, or made or joined for a join-or-create.</summary>
+    Task CreateRoomFailed();
 
     Task PlayerEntered(int playerID);
 

@@ -17,7 +17,8 @@ public sealed class RawClient : IDisposable
         connection.On<string>(nameof(IRoomClient.Closing), r => Journal.Add($"closing: {r}"));
         connection.On(nameof(IRoomClient.Welcome), () => Journal.Add("welcome"));
         connection.On<RoomState>(nameof(IRoomClient.JoinedRoom), room => Journal.Add($"joined {room.Name} as {room.LocalPlayerID}"));
-        connection.On<bool>(nameof(IRoomClient.JoinFailed), random => Journal.Add($"join failed {(random ? "random" : "create")}"));
+        connection.On(nameof(IRoomClient.RandomJoinFailed), () => Journal.Add("join failed random"));
+        connection.On(nameof(IRoomClient.CreateRoomFailed), () => Journal.Add("join failed create"));
         connection.On<RemoteCall>(nameof(IRoomClient.RemoteCall), call => Journal.Add($"call {call.MethodName}({string.Join(",", call.Args)}) from {call.SenderID}"));
         connection.Closed += e =>
         {

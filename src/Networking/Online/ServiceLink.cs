@@ -157,15 +157,9 @@ internal sealed class ServiceLink : IRoomClient
         return Task.CompletedTask;
     }
 
-    Task IRoomClient.JoinFailed(bool random)
-    {
-        Report(e =>
-        {
-            if (random) e.RandomJoinFailed();
-            else e.CreateRoomFailed();
-        });
-        return Task.CompletedTask;
-    }
+    Task IRoomClient.RandomJoinFailed() => Reported(e => e.RandomJoinFailed());
+
+    Task IRoomClient.CreateRoomFailed() => Reported(e => e.CreateRoomFailed());
 
     Task IRoomClient.PlayerEntered(int playerID) => Reported(e => e.PlayerEntered(playerID));
 

@@ -31,14 +31,15 @@ internal sealed class SignalRClientChannel : IClientChannel
     public Task Pump { get; }
 
     /// <summary>What one message to the client is, kept until the pump sends it.</summary>
-    private enum Kind { Welcome, JoinedRoom, JoinFailed, PlayerEntered, PlayerLeft, MasterClientChanged, RoomSceneChanged, RemoteCall, Refused, Closing }
+    private enum Kind { Welcome, JoinedRoom, RandomJoinFailed, CreateRoomFailed, PlayerEntered, PlayerLeft, MasterClientChanged, RoomSceneChanged, RemoteCall, Refused, Closing }
 
-    /// <summary>A queued message: its kind, its number (player, scene, or 1 for a random join) and its payload.</summary>
+    /// <summary>A queued message: its kind, its number (a player or a scene) and its payload.</summary>
     private readonly record struct Outgoing(Kind Kind, int Number = 0, object? Payload = null);
 
     public void Welcome() => Post(new(Kind.Welcome));
     public void JoinedRoom(RoomState room) => Post(new(Kind.JoinedRoom, Payload: room));
-    public void JoinFailed(bool random) => Post(new(Kind.JoinFailed, random ? 1 : 0));
+    public void RandomJoinFailed() => Post(new(Kind.RandomJoinFailed));
+    public void CreateRoomFailed() => Post(new(Kind.CreateRoomFailed));
     public void PlayerEntered(int playerID) => Post(new(Kind.PlayerEntered, playerID));
     public void PlayerLeft(int playerID) => Post(new(Kind.PlayerLeft, playerID));
     public void MasterClientChanged(int playerID) => Post(new(Kind.MasterClientChanged, playerID));
@@ -90,7 +91,8 @@ internal sealed class SignalRClientChannel : IClientChannel
     {
         Kind.Welcome => _client.Welcome(),
         Kind.JoinedRoom => _client.JoinedRoom((RoomState)m.Payload!),
-        Kind.JoinFailed => _client.JoinFailed(m.Number != 0),
+        Kind.RandomJoinFailed => _client.RandomJoinFailed(),
+        Kind.CreateRoomFailed => _client.CreateRoomFailed(),
         Kind.PlayerEntered => _client.PlayerEntered(m.Number),
         Kind.PlayerLeft => _client.PlayerLeft(m.Number),
         Kind.MasterClientChanged => _client.MasterClientChanged(m.Number),

@@ -15,8 +15,11 @@ public interface IClientChannel
     /// <summary>The client has joined <paramref name="room"/>; buffered calls for it follow.</summary>
     void JoinedRoom(RoomState room);
 
-    /// <summary>A random join found no room (<paramref name="random"/>), or a room could not be made.</summary>
-    void JoinFailed(bool random);
+    /// <summary>A random join found no room.</summary>
+    void RandomJoinFailed();
+
+    /// <summary>A room could not be made (or, for a join-or-create, made or joined).</summary>
+    void CreateRoomFailed();
 
     void PlayerEntered(int playerID);
 

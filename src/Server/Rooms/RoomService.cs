@@ -240,7 +240,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         {
             if (session.Room is not null || session.Closed != 0) return;
             var room = lobby.Rooms.Find(static r => r.TakesRandomJoin);
-            if (room is null) session.Channel.JoinFailed(random: true);
+            if (room is null) session.Channel.RandomJoinFailed();
             else joined = Enter(room, session);
         }
         if (joined is not null) LogJoin(session, joined);
@@ -252,7 +252,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (LobbyOutsideRoom(session, "create a room") is not { } lobby) return;
         if (RoomRequestProblem(maxPlayers, name) is { } problem)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             Refuse(session, problem);
             return;
         }
@@ -276,7 +276,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (LobbyOutsideRoom(session, "join a room") is not { } lobby) return;
         if (RoomRequestProblem(maxPlayers, null) is { } problem)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             Refuse(session, problem);
             return;
         }
@@ -325,7 +325,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         }
         if (refusal is not null)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             return new Making(null, Refusal: refusal);
         }
         var room = new ServiceRoom(lobby, roomName, maxPlayers, isOpen, isVisible, session.Address);
