@@ -27,6 +27,23 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     public static readonly TimeSpan PresenceLifetime = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan Beat = TimeSpan.FromSeconds(1);
 
+    /// <summary>The room store's scripts, run by their hashes.</summary>
+    private static class Scripts
+    {
+        public static readonly StoredScript Join = new(RoomScripts.Join);
+        public static readonly StoredScript Leave = new(RoomScripts.Leave);
+        public static readonly StoredScript Call = new(RoomScripts.Call);
+        public static readonly StoredScript SetOpen = new(RoomScripts.SetOpen);
+        public static readonly StoredScript SetScene = new(RoomScripts.SetScene);
+        public static readonly StoredScript Sweep = new(RoomScripts.Sweep);
+        public static readonly StoredScript ListRooms = new(RoomScripts.ListRooms);
+
+        public static async Task LoadAsync(IDatabase db)
+        {
+            foreach (var script in new[] { Join, Leave, Call, SetOpen, SetScene, Sweep, ListRooms }) await script.LoadAsync(db).ConfigureAwait(false);
+        }
+    }
+
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly ILogger _log;
@@ -92,8 +109,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     {
         _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
         _events.OnMessage(Heard);
-        await _db.StringSetAsync("mg:node:" + NodeID, "1", PresenceLifetime).ConfigureAwait(false);
-        await _db.SetAddAsync("mg:nodes", NodeID).ConfigureAwait(false);
+        await RegisterAsync().ConfigureAwait(false);
         _redis.ConnectionFailed += (_, e) =>
         {
             if (e.ConnectionType != ConnectionType.Interactive) return;
@@ -103,6 +119,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         _redis.ConnectionRestored += (_, e) =>
         {
             if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
+            _ = Scripts.LoadAsync(_db);
         };
         _beat.Change(Beat, Beat);
         _log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
@@ -175,23 +192,26 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 else _lobbies[version]--;
             }
         }
-        player.Then(async () =>
-        {
-            try
-            {
-                if (player.GameVersion is not null) await LeaveAsync(player).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is RedisException or TimeoutException)
-            {
-                // The node's sweep of lapsed nodes cleans up after it, or this node's own presence lapses.
-                _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", session.ID, e.Message);
-            }
-            finally
-            {
-                _sessions.TryRemove(session.ID, out _);
-            }
-        });
+        // Sent after every request of the connection, so Redis runs it after them.
+        player.Leaving = LeaveAtTheEndAsync(player);
         return true;
+    }
+
+    private async Task LeaveAtTheEndAsync(RedisSession player)
+    {
+        try
+        {
+            if (player.GameVersion is not null) await LeaveAsync(player).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // The other nodes sweep up after this one once its presence lapses.
+            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", player.Session.ID, e.Message);
+        }
+        finally
+        {
+            _sessions.TryRemove(player.Session.ID, out _);
+        }
     }
 
     public bool Heard(RoomSession session)
@@ -280,7 +300,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     private async Task JoinAsync(RedisSession player, string mode, int maxPlayers, bool isOpen, bool isVisible, string name)
     {
         var session = player.Session;
-        var result = (RedisResult[])(await _db.ScriptEvaluateAsync(RoomScripts.Join, values:
+        var result = (RedisResult[])(await Scripts.Join.RunAsync(_db,
         [
             mode, player.GameVersion, player.Member, maxPlayers, isOpen ? 1 : 0, isVisible ? 1 : 0, name,
             session.AddressKey, Limits.MaxRooms, Limits.MaxRoomsPerAddress, session.RoomsMade < Limits.MaxRoomsPerConnection ? 1 : 0,
@@ -328,14 +348,14 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 
     private async Task<long> LeaveAsync(RedisSession player)
     {
-        var left = (long)(await _db.ScriptEvaluateAsync(RoomScripts.Leave, values: [player.Member]).ConfigureAwait(false));
+        var left = (long)(await Scripts.Leave.RunAsync(_db, [player.Member]).ConfigureAwait(false));
         if (left != 0) player.Session.PlayerID = 0;
         return left;
     }
 
     public void SetRoomOpen(RoomSession session, bool open) => Request(session, "open or close the room", async player =>
     {
-        var outcome = (string?)await _db.ScriptEvaluateAsync(RoomScripts.SetOpen, values: [player.Member, open ? 1 : 0]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetOpen.RunAsync(_db, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
     });
 
@@ -346,7 +366,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             Refuse(session, $"scene indices go from 0 to {Limits.MaxSceneIndex}");
             return;
         }
-        var outcome = (string?)await _db.ScriptEvaluateAsync(RoomScripts.SetScene, values: [player.Member, sceneIndex]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetScene.RunAsync(_db, [player.Member, sceneIndex]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
         else if (outcome == "notmaster") Refuse(session, "only the master client loads scenes for the room");
     });
@@ -376,7 +396,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             return;
         }
         var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
-        var result = (RedisResult[])(await _db.ScriptEvaluateAsync(RoomScripts.Call, values:
+        var result = (RedisResult[])(await Scripts.Call.RunAsync(_db,
         [
             player.Member, target, viewID, methodName, string.Join(',', args), bytes, Limits.MaxBufferedCalls, Limits.MaxBufferedBytes,
         ]).ConfigureAwait(false))!;
@@ -444,13 +464,12 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 // Redis forgot this node (it restarted, or the node was cut off longer than its presence
                 // lasts and the others swept its players away): what the players here believe is gone.
                 DropEveryone("the service lost its room store", "this node's presence had lapsed");
-                await _db.StringSetAsync("mg:node:" + NodeID, "1", PresenceLifetime).ConfigureAwait(false);
-                await _db.SetAddAsync("mg:nodes", NodeID).ConfigureAwait(false);
+                await RegisterAsync().ConfigureAwait(false);
             }
             foreach (var node in await _db.SetMembersAsync("mg:nodes").ConfigureAwait(false))
             {
                 if (node == NodeID || await _db.KeyExistsAsync("mg:node:" + node).ConfigureAwait(false)) continue;
-                var swept = (long)await _db.ScriptEvaluateAsync(RoomScripts.Sweep, values: [node]).ConfigureAwait(false);
+                var swept = (long)await Scripts.Sweep.RunAsync(_db, [node]).ConfigureAwait(false);
                 if (swept >= 0) _log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
             }
             _rooms = (long?)await _db.StringGetAsync("mg:rooms").ConfigureAwait(false) ?? 0;
@@ -468,6 +487,14 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         {
             Volatile.Write(ref _beating, 0);
         }
+    }
+
+    /// <summary>Makes this node present, and Redis ready to run the scripts by their hashes.</summary>
+    private async Task RegisterAsync()
+    {
+        await Scripts.LoadAsync(_db).ConfigureAwait(false);
+        await _db.StringSetAsync("mg:node:" + NodeID, "1", PresenceLifetime).ConfigureAwait(false);
+        await _db.SetAddAsync("mg:nodes", NodeID).ConfigureAwait(false);
     }
 
     private void SweepIdle()
@@ -503,7 +530,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     /// <summary>The rooms of the lobby of <paramref name="gameVersion"/> across every node, oldest first.</summary>
     public async Task<IReadOnlyList<RoomInfo>> RoomsAsync(string gameVersion)
     {
-        var flat = (RedisResult[])(await _db.ScriptEvaluateAsync(RoomScripts.ListRooms, values: [gameVersion]).ConfigureAwait(false))!;
+        var flat = (RedisResult[])(await Scripts.ListRooms.RunAsync(_db, [gameVersion]).ConfigureAwait(false))!;
         var rooms = new List<RoomInfo>();
         for (int i = 0; i + 8 <= flat.Length; i += 8)
         {
@@ -517,31 +544,41 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     // ---- requests ----
 
     /// <summary>
-    /// Every request runs through here, on the connection's chain so they reach Redis in the order
-    /// sent: a closed session is ignored, and nothing throws.
+    /// Every request runs through here: a closed session is ignored, and nothing throws. The request's
+    /// script is sent at once, on the hub's turn for the connection, so Redis runs a connection's
+    /// requests in the order it sent them without one waiting for the answer to the one before.
     /// </summary>
     private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
     {
-        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player)) return;
+        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return;
         Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
-        player.Then(async () =>
+        Task task;
+        try
         {
-            if (player.Ended != 0) return;
-            try
-            {
-                await request(player).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is RedisException or TimeoutException)
-            {
-                _log.LogWarning("{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
-                Disconnect(session, "the service lost its room store");
-            }
-            catch (Exception e)
-            {
-                _log.LogError(e, "{Session}: failed to {What}", session.ID, what);
-                Disconnect(session, "the service failed on a request");
-            }
-        });
+            task = request(player);
+        }
+        catch (Exception e)
+        {
+            Failed(session, what, e);
+            return;
+        }
+        if (!task.IsCompletedSuccessfully)
+            task.ContinueWith(t => Failed(session, what, t.Exception!.GetBaseException()), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Failed(RoomSession session, string what, Exception e)
+    {
+        if (e is RedisException or TimeoutException)
+        {
+            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
+            Disconnect(session, "the service lost its room store");
+        }
+        else
+        {
+            _log.LogError(e, "{Session}: failed to {What}", session.ID, what);
+            Disconnect(session, "the service failed on a request");
+        }
     }
 
     private bool InLobby(RedisSession player, string what)
@@ -578,7 +615,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         foreach (var player in _sessions.Values) End(player);
         try
         {
-            await Task.WhenAll(_sessions.Values.Select(p => p.Drained)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            await Task.WhenAll(_sessions.Values.Select(p => p.Leaving)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
             // Gone at once: the other nodes sweep whatever this one could not leave without waiting for the presence to lapse.
             await _db.KeyDeleteAsync("mg:node:" + NodeID).ConfigureAwait(false);
         }
