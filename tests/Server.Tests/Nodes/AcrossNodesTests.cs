@@ -115,3 +115,27 @@ public class AcrossNodesTests : NodesTestBase
         Assert.Equal(25, joined.Select(r => r!.Name).Distinct().Count());
     }
 }
+
+/// <summary>The caps that count what stands in the shared store hold across the nodes.</summary>
+public class CapsAcrossNodesTests : NodesTestBase
+{
+    protected override RoomServiceLimits Limits => new() { MaxRoomsPerAddress = 1 };
+
+    [SkippableFact]
+    public async Task One_address_making_rooms_on_two_nodes_stands_at_its_one_room_until_that_room_goes()
+    {
+        NeedRedis();
+        var east = await Node();
+        var west = await Node();
+        var first = await Player(east.HubAddress);
+        await first.CreateRoomAsync(maxPlayers: 2);
+        var second = await Player(west.HubAddress);
+
+        second.Transport.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
+        await second.Journal.WaitFor("create failed");
+
+        first.Transport.LeaveRoom();
+        await Eventually.Until(() => Rooms(west).Result.Count == 0, "the first room to go");
+        Assert.NotNull(await second.JoinOrCreateAsync(maxPlayers: 2));
+    }
+}
