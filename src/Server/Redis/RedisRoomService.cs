@@ -119,7 +119,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         _redis.ConnectionRestored += (_, e) =>
         {
             if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
-            _ = Scripts.LoadAsync(_db);
+            _ = BeatAsync();
         };
         _beat.Change(Beat, Beat);
         _log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
@@ -328,6 +328,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 break;
             case "lapsed":
                 Disconnect(session, "the service lost its room store");
+                _ = BeatAsync(); // drops whoever else is here and makes the node present again
                 break;
             default:
                 session.Channel.JoinFailed(random: false);

@@ -1,3 +1,5 @@
+using MiniGolf.Networking;
+
 namespace MiniGolf.Server.Tests.Nodes;
 
 /// <summary>A node or Redis going away: the players still standing are told, and nobody waits on a game that no longer answers.</summary>
@@ -43,12 +45,15 @@ public class NodeLossTests : NodesTestBase
 
         await host.Journal.WaitFor("disconnected");
         await guest.Journal.WaitFor("disconnected");
-        // The empty Redis knows nothing of the old room; new players meet as before.
+        // The empty Redis knows nothing of the old room; once the node has noticed, new players meet as
+        // before (one that comes sooner is told the connection is lost, and tries again).
         var give = DateTime.UtcNow + Eventually.Timeout;
         while (true)
         {
             var again = await Player(node.HubAddress);
-            if (await again.JoinOrCreateAsync() is not null) break;
+            again.Transport.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 2 });
+            await Eventually.Until(() => again.Journal.HasStart("joined") || again.Journal.Has("disconnected"), "a join answer or a lost connection");
+            if (again.Journal.HasStart("joined")) break;
             Assert.True(DateTime.UtcNow < give, "the node did not serve again");
             await Task.Delay(200);
         }
