@@ -68,18 +68,6 @@ public class GameScript : Component
     private const string PAR_KEY = "GolfTotalPar";
     private const int DEFAULT_PAR = 3;
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        GolfManager.onTimesUp += onTimesUp;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        GolfManager.onTimesUp -= onTimesUp;
-    }
-
     protected override void OnFirstFrame()
     {
         m_par = DEFAULT_PAR;
@@ -128,6 +116,7 @@ public class GameScript : Component
 
     // ---- what the hubs tell the hole ----
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string state)
     {
         if (state != nameof(State.PLAY)) return;
@@ -136,6 +125,7 @@ public class GameScript : Component
     }
 
     /// <summary>The shot clock ran out: an unfinished hole is given up.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onTimesUp))]
     public void onTimesUp()
     {
         if (!m_finishedHole) giveUp();
