@@ -60,6 +60,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     private long _rooms;
     private int _beating;
     private int _disposed;
+    private volatile bool _ghosts;
     private volatile bool _storeLost;
     private volatile string? _shutdownReason;
 
@@ -205,7 +206,8 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            // The other nodes sweep up after this one once its presence lapses.
+            // Redis forgets nothing by itself: the next beat that reaches it takes the seat back.
+            _ghosts = true;
             _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", player.Session.ID, e.Message);
         }
         finally
@@ -467,6 +469,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 DropEveryone("the service lost its room store", "this node's presence had lapsed");
                 await RegisterAsync().ConfigureAwait(false);
             }
+            if (_ghosts) await LeaveGhostsAsync().ConfigureAwait(false);
             foreach (var node in await _db.SetMembersAsync("mg:nodes").ConfigureAwait(false))
             {
                 if (node == NodeID || await _db.KeyExistsAsync("mg:node:" + node).ConfigureAwait(false)) continue;
@@ -488,6 +491,21 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         {
             Volatile.Write(ref _beating, 0);
         }
+    }
+
+    /// <summary>Takes out of their rooms the players of this node whose connections have ended but whose leaving did not reach Redis.</summary>
+    private async Task LeaveGhostsAsync()
+    {
+        var prefix = NodeID + "/";
+        foreach (var member in await _db.SetMembersAsync("mg:nm:" + NodeID).ConfigureAwait(false))
+        {
+            var name = (string?)member ?? "";
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
+            if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
+            await Scripts.Leave.RunAsync(_db, [name]).ConfigureAwait(false);
+            _log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
+        }
+        _ghosts = false;
     }
 
     /// <summary>Makes this node present, and Redis ready to run the scripts by their hashes.</summary>
