@@ -24,7 +24,7 @@ namespace MiniGolf.Server.Redis;
 /// </summary>
 public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 {
-    public static readonly TimeSpan PresenceLifetime = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan PresenceLifetime = TimeSpan.FromSeconds(6);
     public static readonly TimeSpan Beat = TimeSpan.FromSeconds(1);
 
     /// <summary>The room store's scripts, run by their hashes.</summary>
@@ -38,9 +38,9 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         public static readonly StoredScript Sweep = new(RoomScripts.Sweep);
         public static readonly StoredScript ListRooms = new(RoomScripts.ListRooms);
 
-        public static async Task LoadAsync(IDatabase db)
+        public static void Load(IDatabase db)
         {
-            foreach (var script in new[] { Join, Leave, Call, SetOpen, SetScene, Sweep, ListRooms }) await script.LoadAsync(db).ConfigureAwait(false);
+            foreach (var script in new[] { Join, Leave, Call, SetOpen, SetScene, Sweep, ListRooms }) script.Load(db);
         }
     }
 
@@ -52,27 +52,34 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     private readonly Dictionary<string, int> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _addresses = new(StringComparer.Ordinal);
     private readonly Lock _tables = new();
-    private readonly ITimer _beat;
+    private readonly ConnectionMultiplexer _presence;
+    private readonly IDatabase _pdb;
+    private readonly Thread _beat;
+    private readonly AutoResetEvent _beatNow = new(false);
+    private readonly CancellationTokenSource _stopBeating = new();
     private ChannelMessageQueue? _events;
     private long _nextSessionID;
     private int _connections;
     private long _callsRelayed;
     private long _rooms;
-    private int _beating;
     private int _disposed;
     private volatile bool _ghosts;
     private volatile bool _storeLost;
     private volatile string? _shutdownReason;
 
-    private RedisRoomService(ConnectionMultiplexer redis, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
+    private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
     {
         _redis = redis;
         _db = redis.GetDatabase();
+        _presence = presence;
+        _pdb = presence.GetDatabase();
         Limits = limits;
         _log = log ?? NullLogger.Instance;
         _time = time ?? TimeProvider.System;
         NodeID = Guid.NewGuid().ToString("N")[..12];
-        _beat = _time.CreateTimer(_ => _ = BeatAsync(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        // The beat has a thread and a Redis connection of its own: a node busy relaying, its thread pool
+        // and its connection to Redis full of calls, must still renew its presence in time.
+        _beat = new Thread(BeatLoop) { IsBackground = true, Name = "room store beat" };
     }
 
     /// <summary>This node's name in the room store, new each start.</summary>
@@ -91,17 +98,21 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
-        ConnectionMultiplexer redis;
+        ConnectionMultiplexer redis, presence;
         try
         {
             redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
+            var beatConfig = config.Clone();
+            beatConfig.ClientName = "minigolf-rooms-beat";
+            beatConfig.SocketManager = new SocketManager("room store beat", 1);
+            presence = await ConnectionMultiplexer.ConnectAsync(beatConfig).ConfigureAwait(false);
         }
         catch (RedisConnectionException e)
         {
             throw new InvalidOperationException($"Redis at {endpoint} cannot be reached: {e.Message}", e);
         }
         // Once running, a lost Redis is come back from, not given up on.
-        var service = new RedisRoomService(redis, limits, log, time);
+        var service = new RedisRoomService(redis, presence, limits, log, time);
         await service.AnnounceAsync().ConfigureAwait(false);
         return service;
     }
@@ -110,7 +121,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     {
         _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
         _events.OnMessage(Heard);
-        await RegisterAsync().ConfigureAwait(false);
+        Register();
         _redis.ConnectionFailed += (_, e) =>
         {
             if (e.ConnectionType != ConnectionType.Interactive) return;
@@ -120,9 +131,9 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         _redis.ConnectionRestored += (_, e) =>
         {
             if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
-            _ = BeatAsync();
+            _beatNow.Set();
         };
-        _beat.Change(Beat, Beat);
+        _beat.Start();
         _log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
     }
 
@@ -330,7 +341,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 break;
             case "lapsed":
                 Disconnect(session, "the service lost its room store");
-                _ = BeatAsync(); // drops whoever else is here and makes the node present again
+                _beatNow.Set(); // drops whoever else is here and makes the node present again
                 break;
             default:
                 session.Channel.JoinFailed(random: false);
@@ -455,28 +466,37 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 
     // ---- presence ----
 
-    /// <summary>Every beat: renews this node's presence, sweeps lapsed nodes, and drops idle connections.</summary>
-    private async Task BeatAsync()
+    private void BeatLoop()
     {
-        if (Interlocked.Exchange(ref _beating, 1) != 0) return;
+        var stop = _stopBeating.Token;
+        while (!stop.IsCancellationRequested)
+        {
+            BeatOnce();
+            WaitHandle.WaitAny([_beatNow, stop.WaitHandle], Beat);
+        }
+    }
+
+    /// <summary>Every beat: renews this node's presence, sweeps lapsed nodes, and drops idle connections.</summary>
+    private void BeatOnce()
+    {
         try
         {
             SweepIdle();
-            if (_shutdownReason is null && !await _db.StringSetAsync("mg:node:" + NodeID, "1", PresenceLifetime, When.Exists).ConfigureAwait(false))
+            if (_shutdownReason is null && !_pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime, When.Exists))
             {
                 // Redis forgot this node (it restarted, or the node was cut off longer than its presence
                 // lasts and the others swept its players away): what the players here believe is gone.
                 DropEveryone("the service lost its room store", "this node's presence had lapsed");
-                await RegisterAsync().ConfigureAwait(false);
+                Register();
             }
-            if (_ghosts) await LeaveGhostsAsync().ConfigureAwait(false);
-            foreach (var node in await _db.SetMembersAsync("mg:nodes").ConfigureAwait(false))
+            if (_ghosts) LeaveGhosts();
+            foreach (var node in _pdb.SetMembers("mg:nodes"))
             {
-                if (node == NodeID || await _db.KeyExistsAsync("mg:node:" + node).ConfigureAwait(false)) continue;
-                var swept = (long)await Scripts.Sweep.RunAsync(_db, [node]).ConfigureAwait(false);
+                if (node == NodeID || _pdb.KeyExists("mg:node:" + node)) continue;
+                var swept = (long)Scripts.Sweep.Run(_pdb, [node]);
                 if (swept >= 0) _log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
             }
-            _rooms = (long?)await _db.StringGetAsync("mg:rooms").ConfigureAwait(false) ?? 0;
+            _rooms = (long?)_pdb.StringGet("mg:rooms") ?? 0;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -487,33 +507,29 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         {
             _log.LogError(e, "The node's beat failed");
         }
-        finally
-        {
-            Volatile.Write(ref _beating, 0);
-        }
     }
 
     /// <summary>Takes out of their rooms the players of this node whose connections have ended but whose leaving did not reach Redis.</summary>
-    private async Task LeaveGhostsAsync()
+    private void LeaveGhosts()
     {
         var prefix = NodeID + "/";
-        foreach (var member in await _db.SetMembersAsync("mg:nm:" + NodeID).ConfigureAwait(false))
+        foreach (var member in _pdb.SetMembers("mg:nm:" + NodeID))
         {
             var name = (string?)member ?? "";
             if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
             if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
-            await Scripts.Leave.RunAsync(_db, [name]).ConfigureAwait(false);
+            Scripts.Leave.Run(_pdb, [name]);
             _log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
         }
         _ghosts = false;
     }
 
     /// <summary>Makes this node present, and Redis ready to run the scripts by their hashes.</summary>
-    private async Task RegisterAsync()
+    private void Register()
     {
-        await Scripts.LoadAsync(_db).ConfigureAwait(false);
-        await _db.StringSetAsync("mg:node:" + NodeID, "1", PresenceLifetime).ConfigureAwait(false);
-        await _db.SetAddAsync("mg:nodes", NodeID).ConfigureAwait(false);
+        Scripts.Load(_pdb);
+        _pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime);
+        _pdb.SetAdd("mg:nodes", NodeID);
     }
 
     private void SweepIdle()
@@ -629,7 +645,8 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _beat.Dispose();
+        _stopBeating.Cancel();
+        if (_beat.IsAlive) _beat.Join(TimeSpan.FromSeconds(10));
         _shutdownReason ??= "the service is shutting down";
         foreach (var player in _sessions.Values) End(player);
         try
@@ -645,5 +662,9 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
         await _redis.CloseAsync().ConfigureAwait(false);
         _redis.Dispose();
+        await _presence.CloseAsync().ConfigureAwait(false);
+        _presence.Dispose();
+        _beatNow.Dispose();
+        _stopBeating.Dispose();
     }
 }

@@ -12,7 +12,20 @@ internal sealed class StoredScript(string text)
     private readonly byte[] _hash = SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Hands the script to Redis, which keeps it under its hash.</summary>
-    public Task LoadAsync(IDatabase db) => db.ExecuteAsync("SCRIPT", "LOAD", text);
+    public void Load(IDatabase db) => db.Execute("SCRIPT", "LOAD", text);
+
+    /// <summary>Runs the script and waits for its answer (for the node's beat, on a thread of its own).</summary>
+    public RedisResult Run(IDatabase db, RedisValue[] values)
+    {
+        try
+        {
+            return db.ScriptEvaluate(_hash, values: values);
+        }
+        catch (RedisServerException e) when (e.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+        {
+            return db.ScriptEvaluate(text, values: values);
+        }
+    }
 
     /// <summary>
     /// Runs the script. The command is handed to the connection before this returns, so scripts run in
