@@ -82,6 +82,7 @@ public class GameScript : Component
         {
             setScoreForHole(1, currentNumberOfStrokes);
             setTotalScore(0);
+            PersonalRecords.Current.startRound();
         }
 
         var parScript = FindObjectOfType<ParScript>();
@@ -270,9 +271,20 @@ public class GameScript : Component
     {
         if (m_finishedHole) return;
         Log.Info($"Hole {getHole()} finished in {currentNumberOfStrokes} strokes (par {m_par}), course total {getTotalScore()}");
+        keepRecords();
         GolfManager.setPlayersScore(localPlayerID(), getTotalScore());
         GolfManager.finishHole();
         m_finishedHole = true;
+    }
+
+    /// <summary>The player's records hear of the hole (and, on the last hole, of the course) before anyone else does.</summary>
+    private void keepRecords()
+    {
+        var records = PersonalRecords.Current;
+        var outcome = records.holeFinished(getHole(), Scenes.CurrentName, currentNumberOfStrokes, holed: !m_failedToGetInHole);
+        if (outcome.beaten) Log.Info($"Hole {getHole()}: new best of {outcome.strokes} (was {outcome.before})");
+        if (isLastHole() && records.courseFinished(HOLES_PER_COURSE, getTotalScore()))
+            Log.Info($"New course best of {getTotalScore()}");
     }
 
     private void takeMaximumNumberOfStrokes()
