@@ -52,8 +52,8 @@ internal sealed class ServiceNodes : IAsyncDisposable
     public async Task<ServiceProcess.Health> HealthAsync()
     {
         var each = await Task.WhenAll(_nodes.Select(n => n.HealthAsync()));
-        // Rooms live in the shared store: every node reports the same count.
-        return new ServiceProcess.Health(each[0].Status, each.Sum(h => h.Connections), each.Max(h => h.Lobbies), each[0].Rooms, each.Sum(h => h.CallsRelayed));
+        // Rooms live in the shared store: every node reports its last look at the count (once a second).
+        return new ServiceProcess.Health(each[0].Status, each.Sum(h => h.Connections), each.Max(h => h.Lobbies), each.Max(h => h.Rooms), each.Sum(h => h.CallsRelayed));
     }
 
     public async Task WaitForConnectionsAsync(int count)
