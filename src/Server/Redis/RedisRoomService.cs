@@ -489,6 +489,8 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
                 DropEveryone("the service lost its room store", "this node's presence had lapsed");
                 Register();
             }
+            // Redis answers the beat: new players are welcome again, whatever order the connection's events came in.
+            _storeLost = false;
             if (_ghosts) LeaveGhosts();
             foreach (var node in _pdb.SetMembers("mg:nodes"))
             {

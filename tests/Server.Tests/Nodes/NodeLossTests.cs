@@ -50,10 +50,15 @@ public class NodeLossTests : NodesTestBase
         var give = DateTime.UtcNow + Eventually.Timeout;
         while (true)
         {
-            var again = await Player(node.HubAddress);
-            again.Transport.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 2 });
-            await Eventually.Until(() => again.Journal.HasStart("joined") || again.Journal.Has("disconnected"), "a join answer or a lost connection");
-            if (again.Journal.HasStart("joined")) break;
+            var again = Keep(new TransportPlayer());
+            again.Transport.Connect(new ConnectionSettings { ServiceAddress = node.HubAddress.ToString() }, "2.5f", again);
+            await Eventually.Until(() => again.Journal.Lines.Count > 0, "an answer to connecting");
+            if (again.Journal.Has("connected"))
+            {
+                again.Transport.JoinOrCreateRoom(new RoomOptions { MaxPlayers = 2 });
+                await Eventually.Until(() => again.Journal.HasStart("joined") || again.Journal.Has("disconnected"), "a join answer or a lost connection");
+                if (again.Journal.HasStart("joined")) break;
+            }
             Assert.True(DateTime.UtcNow < give, "the node did not serve again");
             await Task.Delay(200);
         }

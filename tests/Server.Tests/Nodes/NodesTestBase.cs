@@ -54,6 +54,12 @@ public abstract class NodesTestBase : IAsyncLifetime
         return player;
     }
 
+    protected T Keep<T>(T disposable) where T : IDisposable
+    {
+        lock (_players) _players.Add(disposable);
+        return disposable;
+    }
+
     protected static Task<IReadOnlyList<RoomInfo>> Rooms(RoomServer node, string gameVersion = "2.5f") =>
         ((RedisRoomService)node.Store).RoomsAsync(gameVersion);
 
