@@ -32,7 +32,9 @@ internal static class PlayerProcess
     {
         var o = args.Select((a, i) => (a, i)).Where(p => p.a.StartsWith("--", StringComparison.Ordinal))
             .ToDictionary(p => p.a[2..], p => args[p.i + 1]);
-        var hub = new Uri(o["hub"]);
+        // One hub, or several nodes' (comma separated): players take them in turn, so most pairs span two nodes.
+        var hubs = o["hub"].Split(',').Select(h => new Uri(h)).ToArray();
+        var hub = hubs[0];
         int index = int.Parse(o["index"], CultureInfo.InvariantCulture);
         int count = int.Parse(o["players"], CultureInfo.InvariantCulture);
         double rate = double.Parse(o["rate"], CultureInfo.InvariantCulture);
@@ -47,7 +49,7 @@ internal static class PlayerProcess
             await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
             {
                 await gate.WaitAsync();
-                try { players[i] = await Player.ConnectAsync(hub, AddressFor(index, i)); }
+                try { players[i] = await Player.ConnectAsync(hubs[(index + i) % hubs.Length], AddressFor(index, i)); }
                 finally { gate.Release(); }
             }));
             // Everyone asks for a room at once: the service's join-or-create pairs them all up.
