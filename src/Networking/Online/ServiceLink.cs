@@ -81,6 +81,7 @@ internal sealed class ServiceLink : IRoomClient
                 await connection.SendCoreAsync(method, args, _ended.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) { /* ended */ }
+        catch (ObjectDisposedException) when (_ended.IsCancellationRequested) { /* ended while a message was going out */ }
         catch (Exception e)
         {
             Log($"Sending to the service failed: {e.GetType().Name}");
