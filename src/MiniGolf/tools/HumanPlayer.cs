@@ -67,7 +67,7 @@ public sealed class HumanPlayer
     private readonly int _index;
     private int _tries;
     private float _sweep = 0.8f;
-    private readonly Dictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
 
     public HumanPlayer(SceneList scenes, int index)
     {
@@ -102,13 +102,15 @@ public sealed class HumanPlayer
             map = CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
         }
 
-        var rounds = new List<int>();
-        int holed = 0;
-        for (int r = 0; r < Rounds; r++)
+        // the rounds are played side by side, each in worlds of its own; a spot's choice is the same whichever round finds it first
+        var rounds = new int[Rounds];
+        var inCups = new bool[Rounds];
+        var lines = new string[Rounds];
+        Parallel.For(0, Rounds, r =>
         {
             var random = new GameRandom(_index * 7919 + r);
             using var real = HoleRun.Open(_scenes, _index, LayoutFolder);
-            if (!real.Start()) break;
+            if (!real.Start()) { rounds[r] = limit; return; }
             var strokes = new List<Shot>();
             while (!real.Over && real.Strokes < limit)
             {
@@ -120,33 +122,31 @@ public sealed class HumanPlayer
                 }
                 var shot = new Shot(EulerMath.Wrap(heading), PowerOf(frames));
                 strokes.Add(shot);
+                var from = real.BallPosition;
                 var result = real.Play(shot);
                 if (result.End is StrokeEnd.Stuck or StrokeEnd.LimitReached) break;
+                // a stroke that came back to its spot (the water, a slider's push) is not what the search
+                // promised from there: a person tries something else next time
+                if (result.End == StrokeEnd.Water || Vector3.Distance(result.Position, from) < 0.3f) Failed(from, strokes.Count == 1, heading, frames);
             }
-            bool inCup = real.Holed;
-            if (inCup) holed++;
-            rounds.Add(inCup ? real.Strokes : limit);
-            Progress?.Invoke($"{_scenes[_index].Name} round {r + 1}: {(inCup ? real.Strokes + " strokes" : "not holed")} ({string.Join(", ", strokes)})");
-        }
+            inCups[r] = real.Holed;
+            rounds[r] = real.Holed ? real.Strokes : limit;
+            lines[r] = $"{_scenes[_index].Name} round {r + 1}: {(real.Holed ? real.Strokes + " strokes" : "not holed")} ({string.Join(", ", strokes)})";
+        });
+        int holed = inCups.Count(x => x);
+        foreach (var line in lines) if (line is not null) Progress?.Invoke(line);
 
-        var aces = new List<int>();
-        for (int frames = 1; frames <= MaxFrames; frames++)
-        {
-            if (TryFromTee(new Shot(aim, PowerOf(frames))).End == StrokeEnd.Holed) aces.Add(frames);
-        }
+        var aced = new bool[MaxFrames + 1];
+        Parallel.For(1, MaxFrames + 1, frames => aced[frames] = TryFromTee(new Shot(aim, PowerOf(frames))).End == StrokeEnd.Holed);
+        var aces = Enumerable.Range(1, MaxFrames).Where(f => aced[f]).ToList();
 
-        var bad = new List<string>();
-        int teeShots = 0;
-        for (int heading = 0; heading < 360; heading += TEE_RING_STEP)
-        foreach (var power in TeePowers)
-        {
-            teeShots++;
-            var shot = new Shot(heading, power);
-            var result = TryFromTee(shot);
-            if (Ending(map, result) is { } what) bad.Add($"{shot} {what}");
-        }
+        var ring = (from heading in Enumerable.Range(0, 360 / TEE_RING_STEP) from power in TeePowers select new Shot(heading * TEE_RING_STEP, power)).ToList();
+        var endings = new string?[ring.Count];
+        Parallel.For(0, ring.Count, i => endings[i] = Ending(map, TryFromTee(ring[i])) is { } what ? $"{ring[i]} {what}" : null);
+        var bad = endings.OfType<string>().ToList();
+        int teeShots = ring.Count;
 
-        return new HumanPlay { Rounds = rounds, Holed = holed, AcesFromTheAim = aces, BadEndings = bad, TeeShots = teeShots, Tries = _tries };
+        return new HumanPlay { Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, BadEndings = bad, TeeShots = teeShots, Tries = _tries };
     }
 
     /// <summary>Why a stroke's ending is not a proper one, or null: stuck, or off the course.</summary>
@@ -172,7 +172,7 @@ public sealed class HumanPlayer
 
     private StrokeResult TryFromTee(Shot shot)
     {
-        _tries++;
+        Interlocked.Increment(ref _tries);
         using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
         if (!run.Start()) return new(StrokeEnd.Stuck, Vector3.Zero);
         return run.Play(shot);
@@ -192,7 +192,7 @@ public sealed class HumanPlayer
     /// </summary>
     private (int Heading, int Frames) Choose(CourseMap map, Vector3 from, bool tee, float aim)
     {
-        var key = ((int)MathF.Round(from.X * 50), (int)MathF.Round(from.Y * 50), (int)MathF.Round(from.Z * 50), tee);
+        var key = Spot(from, tee);
         if (_chosen.TryGetValue(key, out var known)) return known;
 
         var tried = new Dictionary<(int, int), float>();
@@ -201,8 +201,8 @@ public sealed class HumanPlayer
         {
             heading = ((heading % 360) + 360) % 360;
             frames = Math.Clamp(frames, 1, MaxFrames);
-            if (holed || tried.ContainsKey((heading, frames))) return;
-            _tries++;
+            if (holed || tried.ContainsKey((heading, frames)) || _failed.ContainsKey((key, heading, frames))) return;
+            Interlocked.Increment(ref _tries);
             using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
             StrokeResult result;
             if (!run.Start()) result = new(StrokeEnd.Stuck, from);
@@ -242,9 +242,21 @@ public sealed class HumanPlayer
             foreach (var df in RefineFrames)
                 Try(h + turn, f + df * Math.Max(1, f / 12));
         }
+        if (tried.Count == 0) return (lines[0], LineFrames[^1]);
         var best = tried.OrderBy(t => t.Value).ThenBy(t => t.Key.Item2).First().Key;
         _chosen[key] = best;
         return best;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<((int, int, int, bool), int, int), bool> _failed = new();
+
+    private static (int, int, int, bool) Spot(Vector3 from, bool tee) => ((int)MathF.Round(from.X * 50), (int)MathF.Round(from.Y * 50), (int)MathF.Round(from.Z * 50), tee);
+
+    private void Failed(Vector3 from, bool tee, int heading, int frames)
+    {
+        var key = Spot(from, tee);
+        _failed[(key, ((heading % 360) + 360) % 360, frames)] = true;
+        _chosen.TryRemove(key, out _);
     }
 
     private static int Whole(float heading) => (int)MathF.Round(heading);
