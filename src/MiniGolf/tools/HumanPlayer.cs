@@ -52,11 +52,11 @@ public sealed class HumanPlayer
 
     private const float WATER_COST = 3f;
     private const float NEAR_ENOUGH = 1.2f;
-    private static readonly int[] LineFrames = [3, 5, 7, 9, 11, 13, 16, 19, 23, 27, 32, 38, 45, 53, 62, 75];
+    private static readonly int[] LineFrames = [4, 7, 10, 14, 19, 25, 32, 41, 52, 63, 75];
     private static readonly int[] RingFrames = [20, 35, 50, 75];
     private const int RING_STEP = 20;
     private static readonly int[] RefineTurns = [-2, -1, 0, 1, 2];
-    private static readonly int[] RefineFrames = [-2, -1, 0, 1, 2];
+    private static readonly int[] RefineFrames = [-2, 0, 2];
     private const int REFINE_BEST = 3;
 
     /// <summary>Tee shots for the endings: every <see cref="TEE_RING_STEP"/> degrees at these powers.</summary>
@@ -197,22 +197,32 @@ public sealed class HumanPlayer
 
         var tried = new Dictionary<(int, int), float>();
         bool holed = false;
+        // candidates are gathered a batch at a time and struck side by side, each in a world of its own
+        var pending = new List<(int Heading, int Frames)>();
         void Try(int heading, int frames)
         {
             heading = ((heading % 360) + 360) % 360;
             frames = Math.Clamp(frames, 1, MaxFrames);
-            if (holed || tried.ContainsKey((heading, frames)) || _failed.ContainsKey((key, heading, frames))) return;
-            Interlocked.Increment(ref _tries);
-            using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
-            StrokeResult result;
-            if (!run.Start()) result = new(StrokeEnd.Stuck, from);
-            else
+            if (holed || tried.ContainsKey((heading, frames)) || pending.Contains((heading, frames)) || _failed.ContainsKey((key, heading, frames))) return;
+            pending.Add((heading, frames));
+        }
+        void Strike()
+        {
+            var results = new StrokeResult[pending.Count];
+            Parallel.For(0, pending.Count, i =>
             {
+                Interlocked.Increment(ref _tries);
+                using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
+                if (!run.Start()) { results[i] = new(StrokeEnd.Stuck, from); return; }
                 if (!tee) run.PutBall(from);
-                result = run.Play(new Shot(heading, PowerOf(frames)), stopAtWater: true);
+                results[i] = run.Play(new Shot(pending[i].Heading, PowerOf(pending[i].Frames)), stopAtWater: true);
+            });
+            for (int i = 0; i < pending.Count; i++)
+            {
+                tried[pending[i]] = Score(map, from, results[i]);
+                if (results[i].End == StrokeEnd.Holed) holed = true;
             }
-            tried[(heading, frames)] = Score(map, from, result);
-            if (result.End == StrokeEnd.Holed) holed = true;
+            pending.Clear();
         }
 
         var lines = new List<int>();
@@ -228,12 +238,14 @@ public sealed class HumanPlayer
         foreach (var h in lines)
         foreach (var f in LineFrames)
             Try(h, f);
+        Strike();
 
         if (!holed && tried.Values.Min() > NEAR_ENOUGH)
         {
             for (int turn = 0; turn < 360; turn += RING_STEP)
             foreach (var f in RingFrames)
                 Try(lines[0] + turn, f);
+            Strike();
         }
         if (!holed)
         {
@@ -241,9 +253,10 @@ public sealed class HumanPlayer
             foreach (var turn in RefineTurns)
             foreach (var df in RefineFrames)
                 Try(h + turn, f + df * Math.Max(1, f / 12));
+            Strike();
         }
         if (tried.Count == 0) return (lines[0], LineFrames[^1]);
-        var best = tried.OrderBy(t => t.Value).ThenBy(t => t.Key.Item2).First().Key;
+        var best = tried.OrderBy(t => t.Value).ThenBy(t => t.Key.Item2).ThenBy(t => t.Key.Item1).First().Key;
         _chosen[key] = best;
         return best;
     }
