@@ -166,9 +166,9 @@ public class CourseCheckTests
         {
             Assert.True(straight.Start());
             var (map, tee, cup) = Survey(straight);
-            Assert.False(map.Clear(tee, cup), "the block in front of the cup stands in the way");
-            // round the block: a little longer than the straight line, far shorter than a lap of the hole
-            Assert.InRange(map.DistanceToCup(tee), Flat(tee, cup) + 0.1f, Flat(tee, cup) + 4f);
+            Assert.False(map.Clear(tee, cup), "the wall of blocks shuts the cup off from the tee");
+            // through the gap at the east end of the blocks: longer than the straight line, shorter than a lap of the hole
+            Assert.InRange(map.DistanceToCup(tee), Flat(tee, cup) + 0.5f, Flat(tee, cup) + 10f);
         }
         using (var dogleg = HoleRun.Open(scenes, 3))
         {
