@@ -260,6 +260,28 @@ public sealed partial class NetworkClient : IDisposable
         return CallTransport("create a room", t => t.CreateRoom(name, options));
     }
 
+    /// <summary>
+    /// Matchmaking in one step of the service: joins an open room for <paramref name="options"/>'s
+    /// number of players with a free seat, or makes one (named by the service) when there is none, so
+    /// that players asking at the same moment meet. <see cref="INetworkCallbacks.OnJoinedRoom"/> or
+    /// <see cref="INetworkCallbacks.OnCreateRoomFailed"/> follows. In offline mode it makes the offline
+    /// room at once.
+    /// </summary>
+    public bool JoinOrCreateRoom(RoomOptions? options = null)
+    {
+        options ??= new RoomOptions();
+        if (options.MaxPlayers < 1)
+        {
+            Warn($"Cannot look for a room for {options.MaxPlayers} players");
+            return false;
+        }
+        if (OfflineMode) return EnterOfflineRoom(OfflineRoomName, options);
+        if (!CanJoinOnline("join or create a room")) return false;
+        State = ClientState.JoiningRoom;
+        Info($"Joining or creating a room for {options.MaxPlayers} players");
+        return CallTransport("join or create a room", t => t.JoinOrCreateRoom(options));
+    }
+
     /// <summary>Leaves the current room (online, back to the lobby); <see cref="INetworkCallbacks.OnLeftRoom"/> follows.</summary>
     public bool LeaveRoom()
     {
