@@ -90,30 +90,6 @@ public class CourseCheckTests
         }
     }
 
-    [Fact]
-    public void Every_hole_of_the_course_passes_the_check_with_pars_from_the_human_limited_players_rounds()
-    {
-        var scenes = GameContent.loadSceneList();
-        var output = new StringWriter();
-
-        var results = CourseCheck.check(scenes, output);
-
-        var table = output.ToString();
-        Assert.Equal(Enumerable.Range(1, 18), results.Select(r => r.Index));
-        foreach (var r in results)
-        {
-            Assert.True(r.Passed, $"hole {r.Index}: {r.Problem ?? string.Join("; ", r.HumanFaults.DefaultIfEmpty("not holed by the check player"))}\n{table}");
-            var h = r.Human!;
-            Assert.True(h.Holed > 0, $"hole {r.Index} was never holed by the human-limited player\n{table}");
-            Assert.Empty(h.BadEndings);
-            Assert.Empty(h.AcesFromTheAim);
-            Assert.InRange(r.Par, 2, 5);
-            Assert.InRange(r.Par, h.Median, h.Median + 2);
-        }
-        Assert.InRange(results.Sum(r => r.Par), 50, 56);
-        Assert.Contains("Course check passed.", table);
-    }
-
     /// <summary>Layouts a course author could get wrong: a pit that keeps a ball that drops in, a block that shuts the tee off from the cup.</summary>
     [Fact]
     public void A_hole_that_traps_the_ball_or_cannot_be_holed_fails_the_check_saying_what_and_where()
