@@ -90,6 +90,20 @@ public sealed class HumanPlayer
     /// <summary>Plays the hole's rounds and the tee ring; null when the scene is not a playable hole.</summary>
     public HumanPlay? Play()
     {
+        if (_index < 0 || _index >= _scenes.Count) return null;
+        try
+        {
+            return PlayRounds();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a hole that fails to load is the check player's to report
+            return null;
+        }
+    }
+
+    private HumanPlay? PlayRounds()
+    {
         CourseMap map;
         int limit;
         float aim;

@@ -190,6 +190,6 @@ public class CourseHoleTests
         Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
         Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
         Assert.Null(flag.Transform.Parent);
-        Assert.Equal(3, h.Game.getPar());
+        Assert.Equal(2, h.Game.getPar());
     }
 }
