@@ -6,11 +6,13 @@ namespace MiniGolf;
 /// <summary>
 /// The course check for course authors: <c>MiniGolf check-course [SCENE...] [--screenshots DIR] [--verbose] [--content DIR]</c>.
 /// Every hole scene of the scene list (or the scenes given by index) is played headless to the cup by
-/// the <see cref="AutoPlayer"/>, through the game's own hole controller, ball and triggers, and one line
-/// per hole gives the hole, its par, the strokes taken and whether it was holed within the stroke limit.
+/// the <see cref="AutoPlayer"/> and played again by the <see cref="HumanPlayer"/>, through the game's own
+/// hole controller, ball and triggers, and one line per hole gives the hole, its par, the human-limited
+/// player's best and median strokes and rounds holed, the check player's strokes, and the result with the
+/// tee shots that ended properly; the faults found are listed under the table.
 /// Scenes without a hole controller (the main menu, the transition scene) are passed over. The exit code
-/// is 0 only when every hole was holed within the limit; a hole that cannot be, or that fails to load,
-/// makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
+/// is 0 only when every hole was holed within the limit without a fault; a hole that cannot be, that
+/// fails to load or that has a fault, makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
 /// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
 /// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/). The holes are
