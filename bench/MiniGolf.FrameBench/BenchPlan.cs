@@ -20,6 +20,9 @@ internal sealed class BenchPlan
     /// <summary>The stroke's power, 0 to 1, as the power sweep would leave it.</summary>
     public float Power { get; init; } = 0.5f;
 
+    /// <summary>Whole rounds played one after another (each from the main menu); process memory is taken after each.</summary>
+    public int Rounds { get; init; } = 1;
+
     public double Seconds(Phase phase) => phase switch
     {
         Phase.Menu => MenuSeconds,

@@ -131,9 +131,34 @@ internal sealed class CoursePlay(BenchPlan plan, Action<string> fail) : IWorldSy
         _phaseStart = now;
     }
 
+    /// <summary>Process memory after each round: resident set and managed heap, in bytes, taken after a full collection.</summary>
+    public List<(long Resident, long Managed, string Held)> RoundMemory { get; } = [];
+
+    /// <summary>What the window holds on the GPU and the sound device, for the memory lines (nothing headless).</summary>
+    public Func<string>? Held { get; set; }
+
     private void Finish(World world)
     {
+        var (resident, managed) = MemoryNow();
+        RoundMemory.Add((resident, managed, Held?.Invoke() ?? ""));
+        if (RoundMemory.Count < plan.Rounds)
+        {
+            // the next round starts from the main menu, as a player back from the results would
+            Enter(Phase.Menu, 0, world.Clock.RealtimeSinceStartup);
+            _menuPressed = false;
+            world.Scenes.Load(0);
+            return;
+        }
         Done = true;
         world.RequestQuit();
+    }
+
+    private static (long, long) MemoryNow()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (self.WorkingSet64, GC.GetTotalMemory(false));
     }
 }

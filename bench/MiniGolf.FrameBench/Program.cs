@@ -14,7 +14,7 @@ namespace MiniGolf.FrameBench;
 /// frame. Run it under Xvfb with bench/frame-budget.sh, which measures Neverputt in the same run:
 /// <code>
 /// dotnet run -c Release --project bench/MiniGolf.FrameBench -- [--headless] [--holes 1-18] [--msaa 0|4]
-///     [--window 960x640] [--phases] [--peer FPS] [--time SCALE] [--ads] [--alloc-types]
+///     [--window 960x640] [--phases] [--peer FPS] [--time SCALE] [--ads] [--alloc-types] [--rounds N]
 /// </code>
 /// Exits 1 when the run could not be played, 2 on a bad option, 5 when --peer is given and a scene misses
 /// its goals.
@@ -28,6 +28,7 @@ public static class Program
         int? msaa = null;
         double? peer = null;
         double scale = 1;
+        int rounds = 1;
         var holes = new SortedSet<int>(Enumerable.Range(1, 18));
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,6 +46,7 @@ public static class Program
                     case "--peer": peer = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--time": scale = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--holes": holes = ParseHoles(Next()); break;
+                    case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture) is var r and >= 1 ? r : throw new ArgumentException("--rounds takes 1 or more"); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
@@ -62,6 +64,7 @@ public static class Program
             AimSeconds = 1.5 * scale,
             StrokeSeconds = 5 * scale,
             ScoreSeconds = 1.5 * scale,
+            Rounds = rounds,
         };
         var line = new List<string> { "--window", window, "--fps", "0", "--vsync", "off" };
         if (msaa is { } m) line.AddRange(["--msaa", m.ToString(CultureInfo.InvariantCulture)]);
@@ -108,6 +111,7 @@ public static class Program
         {
             var (play, table, recorder, failure) = Prepare(host.World, plan);
             table.ObjectsDrawn = () => host.Backend.ObjectsDrawn;
+            play.Held = () => host.Backend.ResourcesHeld is var h ? $", GPU meshes {h.Meshes}, textures {h.Textures}, sounds {h.Sounds}" : "";
             Console.WriteLine($"window {host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}, uncapped (--fps 0), vsync off, " +
                 $"anti-aliasing {(host.Backend.Antialiasing ? "4x MSAA" : "off")}, renderer: {GlRenderer()}, {Environment.ProcessorCount} cores");
             var watch = Stopwatch.StartNew();
@@ -160,6 +164,7 @@ public static class Program
         MemoryLog log, bool phases, double? peer, TimeSpan elapsed)
     {
         table.Print(Console.Out, phases, peer);
+        PrintMemory(play);
         Console.WriteLine($"run: {elapsed.TotalSeconds:F1} s, {recorder.Frames.Count} frames; {recorder.Summary()}");
         foreach (var (level, text) in log.Entries)
             if (level >= LogLevel.Warning && !text.StartsWith("Network: Cannot connect", StringComparison.Ordinal)) Console.WriteLine($"log {level}: {text}");
@@ -174,6 +179,16 @@ public static class Program
             return 1;
         }
         return table.Misses > 0 ? 5 : 0;
+    }
+
+    /// <summary>Resident memory after each round, and how far the last one is from the first.</summary>
+    private static void PrintMemory(CoursePlay play)
+    {
+        var m = play.RoundMemory;
+        for (int i = 0; i < m.Count; i++)
+            Console.WriteLine($"memory after round {i + 1}: resident {m[i].Resident / 1048576.0:F1} MiB, managed heap {m[i].Managed / 1048576.0:F1} MiB{m[i].Held}");
+        if (m.Count > 1)
+            Console.WriteLine($"memory: resident after round {m.Count} is {100.0 * (m[^1].Resident - m[0].Resident) / m[0].Resident:+0.0;-0.0}% of round 1's");
     }
 
     private static string GlRenderer()

@@ -13,13 +13,16 @@ namespace MiniGolf;
 /// </summary>
 public static class GameBootstrap
 {
-    public static void prepare(World world)
+    /// <param name="replay">A recorded round to play instead of live input (see <see cref="RoundReplay"/>).</param>
+    public static void prepare(World world, InputRecording? replay = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
         GameContent.setUp(world, world.Scenes.List);
         Net.Client.Attach(world);
         OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log);
+        RoundRecorder.attach(world);
+        if (replay is not null) RoundReplay.begin(world, replay);
         if (world.Options.CommandLine.StartScene is int hole && hole > 0 && hole < world.Scenes.Count)
             startSinglePlayAt(world, hole);
     }

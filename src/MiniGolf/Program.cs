@@ -18,6 +18,7 @@ public static class Program
         }
 
         if (options.Command == CourseCheck.COMMAND) return CourseCheck.run(options, Console.Out);
+        if (options.ReplayPath is { } replayPath) return replay(options, replayPath);
         try
         {
             // The scene files in Content/ next to the executable: 0 the main menu, then the holes.
@@ -32,6 +33,61 @@ public static class Program
             }
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
             GameBootstrap.prepare(host.World);
+            host.LoadStartScene();
+            host.Run();
+            return 0;
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+    }
+
+    /// <summary>--replay FILE: plays a recorded round in the window (or headless, to its end, exiting 6 when it diverged); 5 when it can't be played.</summary>
+    private static int replay(CommandLine options, string path)
+    {
+        InputRecording recording;
+        try
+        {
+            recording = InputRecording.Load(path);
+        }
+        catch (InputRecordingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 5;
+        }
+        if (RoundReplay.problem(recording) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 5;
+        }
+        var line = RoundReplay.commandLine(recording, options);
+        try
+        {
+            var scenes = GameContent.loadSceneList();
+            if (recording.StartScene >= scenes.Count)
+            {
+                Console.Error.WriteLine($"The replay starts in scene {recording.StartScene}, which this game does not have.");
+                return 5;
+            }
+            if (options.Headless)
+            {
+                using var headless = new HeadlessHost(RoundReplay.worldOptions(recording, line, null) with { SceneList = scenes },
+                    recording.ScreenWidth, recording.ScreenHeight);
+                GameBootstrap.prepare(headless.World, recording);
+                headless.LoadScene(recording.StartScene);
+                headless.Step(recording.FrameCount + 1); // the frame after the last tells the banner it is over
+                var recorder = RoundRecorder.Current;
+                return recorder.divergences.Count == 0 ? 0 : 6;
+            }
+            using var host = new WindowHost(line, scenes, worldOptions: backend => RoundReplay.worldOptions(recording, line, backend));
+            GameBootstrap.prepare(host.World, recording);
             host.LoadStartScene();
             host.Run();
             return 0;

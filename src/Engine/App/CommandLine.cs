@@ -40,6 +40,8 @@ public sealed record CommandLine
     public string? StatsPath { get; init; }
     /// <summary>Anti-aliasing samples (--msaa 0|4, or off|on); null uses the quality setting.</summary>
     public int? Msaa { get; init; }
+    /// <summary>--replay FILE: play a recorded round instead of live input.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Everything after the command, for tools that take their own arguments.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
@@ -102,6 +104,7 @@ public sealed record CommandLine
                     };
                     break;
                 case "--stats": result = result with { StatsPath = Value() }; break;
+                case "--replay": result = result with { ReplayPath = Value() }; break;
                 case "--msaa":
                     var m = Value();
                     result = result with

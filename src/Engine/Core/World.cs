@@ -53,6 +53,19 @@ public sealed class World : IDisposable
     public static bool HasCurrent => _current is not null;
 
     public WorldOptions Options { get; }
+
+    /// <summary>Where the input comes from instead of the backend's devices (a replay); null for the devices.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>When set, every frame's real time and raw input are kept in it.</summary>
+    public InputRecording? Recording { get; set; }
+
+    /// <summary>Game time not yet stepped by physics (less than one fixed step); a replay restores the recording's.</summary>
+    public double PhysicsCarry
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value >= 0 ? value : 0;
+    }
     public Clock Clock { get; }
     public InputState Input { get; }
     public ILog Log { get; }
@@ -332,7 +345,8 @@ public sealed class World : IDisposable
     {
         MakeCurrent();
         // 1. input
-        Input.BeginFrame(Backend.InputSource);
+        Input.BeginFrame(InputSource ?? Backend.InputSource);
+        Recording?.Capture(realDeltaSeconds, Input.Raw);
         // 2. time
         Clock.Advance(realDeltaSeconds);
         // 3. network queue (and any other start-of-frame system)

@@ -26,6 +26,9 @@ public sealed class InputState
 
     public InputState(bool touchDrivesMouse) => TouchDrivesMouse = touchDrivesMouse;
 
+    /// <summary>The devices' raw state as this frame's source reported it.</summary>
+    internal RawInput Raw => _raw;
+
     public bool TouchDrivesMouse { get; }
     public Vector2 MousePosition { get; private set; }
     /// <summary>The fingers on the screen this frame; none while the input is blocked (see <see cref="BlockForFrame"/>).</summary>

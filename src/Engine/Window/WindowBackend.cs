@@ -23,6 +23,7 @@ public sealed class WindowBackend : IBackend
     private GuiRenderer _gui = null!;
     private RaylibAudioOutput _audio = null!;
     private readonly PhysicsTimer _physicsTimer = new();
+    private readonly SceneCopiesRelease _sceneRelease;
     private readonly HashSet<World> _timedWorlds = new(ReferenceEqualityComparer.Instance);
     private long _lastFrame;
     private long _nextFrameDue;
@@ -45,6 +46,7 @@ public sealed class WindowBackend : IBackend
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("No display to open the window on (DISPLAY is not set): run under xvfb-run, or use --headless.");
         _input = new RaylibInput(_options.MouseIsTouch);
+        _sceneRelease = new SceneCopiesRelease(this);
         if (open) Open(_options.Antialiasing ?? Quality.DefaultMsaa > 0);
     }
 
@@ -113,6 +115,24 @@ public sealed class WindowBackend : IBackend
         if (!_timedWorlds.Add(world)) return;
         world.AddSystem(_physicsTimer.Start);
         world.AddSystem(_physicsTimer.End);
+        world.AddSystem(_sceneRelease);
+    }
+
+    /// <summary>GPU meshes, textures and loaded sounds held now (the last: loaded, and of unloaded scenes still playing).</summary>
+    public (int Meshes, int Textures, int Sounds, int SoundsLeaving) ResourcesHeld =>
+        _opened && !_disposed ? (_gpu.Count.Meshes, _gpu.Count.Textures, _audio.SoundCount.Loaded, _audio.SoundCount.Leaving) : default;
+
+    /// <summary>When a scene of a world drawn here unloads, the copies of its own meshes, textures and sounds go.</summary>
+    private sealed class SceneCopiesRelease(WindowBackend window) : IWorldSystem
+    {
+        public int Order => 1000;
+
+        public void OnSceneUnloaded(World world)
+        {
+            if (!window._opened || window._disposed) return;
+            window._gpu.ReleaseSceneCopies();
+            window._audio.ReleaseSceneCopies();
+        }
     }
 
     public void DrawFrame(World world, float interpolation)

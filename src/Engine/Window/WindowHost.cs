@@ -106,7 +106,8 @@ public sealed class WindowHost : IDisposable
             if (TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = TargetFrameRate);
             bool lastFrame = limit is { } n && FramesRun == n - 1;
             if (lastFrame && shot is not null) Backend.CaptureScreen(shot);
-            World.RunFrame(delta);
+            // a replay's frames take the times they were recorded with
+            World.RunFrame(World.InputSource is ReplayInput replay ? replay.NextDelta(delta) : delta);
             FramesRun++;
             var now = Stopwatch.GetTimestamp();
             delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;

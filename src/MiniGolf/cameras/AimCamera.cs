@@ -53,10 +53,7 @@ public class AimCamera : Component
 
     private readonly List<RaycastHit> m_hits = [];
 
-    protected override void OnEnable() => BallManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => BallManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(BallManager), nameof(BallManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID != nameof(BallMode.AIM))

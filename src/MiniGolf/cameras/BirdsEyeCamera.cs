@@ -21,10 +21,7 @@ public class BirdsEyeCamera : Component
     /// <summary>Goal position relative to the ball, in world axes.</summary>
     public Vector3 cameraOffset = new(0f, 45f, 0f);
 
-    protected override void OnEnable() => BallManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => BallManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(BallManager), nameof(BallManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID == nameof(BallMode.BIRDS_EYE))

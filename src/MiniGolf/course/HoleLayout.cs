@@ -70,10 +70,10 @@ namespace MiniGolf;
 /// names, and names of scene objects.
 /// </para>
 /// <para>
-/// The layout is read and checked when <see cref="layout"/> is set (as the scene file is loaded): a
-/// fault refuses the value with a message naming the layout file, the piece and the field, so a broken
-/// layout fails the scene's loading and leaves nothing behind. The course is built when the component
-/// is created.
+/// The layout is read and checked once the scene file has set <see cref="layout"/> (or, for a component
+/// made in code, when it is created): a fault refuses the value with a message naming the layout file,
+/// the piece and the field, so a broken layout fails the scene's loading and leaves nothing behind. The
+/// course is built when the component is created.
 /// </para>
 /// </summary>
 public class HoleLayout : Component
@@ -106,26 +106,32 @@ public class HoleLayout : Component
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            var world = OwnWorld();
-            var folder = world?.Local<Folder>().LayoutFolder ?? Folder.DEFAULT;
-            var path = Path.IsPathRooted(value) ? value : Path.Combine(folder, value + ".json");
             if (!Path.IsPathRooted(value) && (value.Length == 0 || value.IndexOfAny(['/', '\\']) >= 0))
-                throw new HoleLayoutException(path, null, null, $"\"{value}\" is not the name of a layout file");
-            if (!File.Exists(path)) throw new HoleLayoutException(path, null, null, "there is no such layout file");
-            m_plan = HoleLayoutFile.Read(path, world);
+                throw new HoleLayoutException(value, null, null, $"\"{value}\" is not the name of a layout file");
+            if (value != _layout) m_plan = null;
             _layout = value;
         }
     }
 
-    /// <summary>The world this component is in; while it is not attached yet, the current one.</summary>
-    private World? OwnWorld()
+    /// <summary>Reads the layout the scene file named, so a broken one fails the scene's loading.</summary>
+    protected override void OnValuesSet()
     {
-        try { return World; }
-        catch (InvalidOperationException) { return World.HasCurrent ? World.Current : null; }
+        try { read(); }
+        catch (HoleLayoutException e) { throw new FieldValueException(nameof(layout), e.Message, e); }
+    }
+
+    /// <summary>Reads and checks the layout file named by <see cref="layout"/>, once.</summary>
+    private void read()
+    {
+        if (m_plan is not null || _layout.Length == 0) return;
+        var path = Path.IsPathRooted(_layout) ? _layout : Path.Combine(World.Local<Folder>().LayoutFolder, _layout + ".json");
+        if (!File.Exists(path)) throw new HoleLayoutException(path, null, null, "there is no such layout file");
+        m_plan = HoleLayoutFile.Read(path, World);
     }
 
     protected override void OnCreate()
     {
+        read();
         if (m_plan is null)
         {
             World.Log.Warning($"HoleLayout on '{Name}' names no layout; no course is built.");

@@ -40,6 +40,7 @@ public static class CourseAssets
     public static void register(World world)
     {
         var a = world.Assets;
+        Layers.register(); // the course's pieces are on the course's layers
 
         a.Register("Box", MeshBuilder.Box());
         a.Register("Sphere", MeshBuilder.Sphere());

@@ -68,18 +68,6 @@ public class GameScript : Component
     private const string PAR_KEY = "GolfTotalPar";
     private const int DEFAULT_PAR = 3;
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        GolfManager.onTimesUp += onTimesUp;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        GolfManager.onTimesUp -= onTimesUp;
-    }
-
     protected override void OnFirstFrame()
     {
         m_par = DEFAULT_PAR;
@@ -94,6 +82,7 @@ public class GameScript : Component
         {
             setScoreForHole(1, currentNumberOfStrokes);
             setTotalScore(0);
+            PersonalRecords.Current.startRound();
         }
 
         var parScript = FindObjectOfType<ParScript>();
@@ -128,6 +117,7 @@ public class GameScript : Component
 
     // ---- what the hubs tell the hole ----
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string state)
     {
         if (state != nameof(State.PLAY)) return;
@@ -136,6 +126,7 @@ public class GameScript : Component
     }
 
     /// <summary>The shot clock ran out: an unfinished hole is given up.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onTimesUp))]
     public void onTimesUp()
     {
         if (!m_finishedHole) giveUp();
@@ -280,9 +271,20 @@ public class GameScript : Component
     {
         if (m_finishedHole) return;
         Log.Info($"Hole {getHole()} finished in {currentNumberOfStrokes} strokes (par {m_par}), course total {getTotalScore()}");
+        keepRecords();
         GolfManager.setPlayersScore(localPlayerID(), getTotalScore());
         GolfManager.finishHole();
         m_finishedHole = true;
+    }
+
+    /// <summary>The player's records hear of the hole (and, on the last hole, of the course) before anyone else does.</summary>
+    private void keepRecords()
+    {
+        var records = PersonalRecords.Current;
+        var outcome = records.holeFinished(getHole(), Scenes.CurrentName, currentNumberOfStrokes, holed: !m_failedToGetInHole);
+        if (outcome.beaten) Log.Info($"Hole {getHole()}: new best of {outcome.strokes} (was {outcome.before})");
+        if (isLastHole() && records.courseFinished(HOLES_PER_COURSE, getTotalScore()))
+            Log.Info($"New course best of {getTotalScore()}");
     }
 
     private void takeMaximumNumberOfStrokes()

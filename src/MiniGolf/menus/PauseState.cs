@@ -25,26 +25,13 @@ public class PauseState : BaseMenuState
     /// <summary>The last hole state other than PAUSE announced on the game-state hub.</summary>
     private string m_lastState = "";
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        base.OnDisable();
-    }
-
     protected override void OnFirstFrame()
     {
         if (!Net.Client.OfflineMode && mainMenuGO is not null) Destroy(mainMenuGO);
         m_gameScript = World.FindWithTag("Game")?.GetComponent<GameScript>();
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID == nameof(State.PAUSE))
@@ -72,6 +59,7 @@ public class PauseState : BaseMenuState
         Input.ResetInputAxes();
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id == resumeID)

@@ -25,26 +25,13 @@ public class PlayState : BaseMenuState
     /// <summary>The shot-clock display of online play, which single play has no use for.</summary>
     public const string CLOCK_NAME = "CLOCK";
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        base.OnDisable();
-    }
-
     protected override void OnFirstFrame()
     {
         m_gameScript = FindObjectOfType<GameScript>();
         if (Net.Client.OfflineMode && World.Find(CLOCK_NAME) is { } clock) Destroy(clock);
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID is nameof(State.PLAY) or nameof(State.WATER_HAZARD) or nameof(State.ROLL))
@@ -53,6 +40,7 @@ public class PlayState : BaseMenuState
             base.onEnterState(stateID);
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (buttonID is not null && id == buttonID) pause();

@@ -77,23 +77,10 @@ public partial class ConnectManager : Component, INetworkCallbacks
         m_shotClockText = GetComponentInChildren<GuiText>();
     }
 
-    protected override void OnEnable()
-    {
-        GolfManager.onFinishHole += onFinishHole;
-        GolfManager.onGetOtherScore += onGetOtherScore;
-        GolfManager.onLevelToLoad += onLoadLevel;
-        GolfManager.onSetPlayersScore += onSetPlayersScore;
-        World.Scenes.SceneLoaded += onSceneLoaded;
-    }
+    // the hole hub's lists are listened to through ListensTo; the world's scene event by hand
+    protected override void OnEnable() => World.Scenes.SceneLoaded += onSceneLoaded;
 
-    protected override void OnDisable()
-    {
-        GolfManager.onFinishHole -= onFinishHole;
-        GolfManager.onGetOtherScore -= onGetOtherScore;
-        GolfManager.onLevelToLoad -= onLoadLevel;
-        GolfManager.onSetPlayersScore -= onSetPlayersScore;
-        World.Scenes.SceneLoaded -= onSceneLoaded;
-    }
+    protected override void OnDisable() => World.Scenes.SceneLoaded -= onSceneLoaded;
 
     // ---- starting single and online play ----
 
@@ -233,6 +220,7 @@ public partial class ConnectManager : Component, INetworkCallbacks
     }
 
     /// <summary>The hole controller asks for the next scene (or 0, the main menu) for its player.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onLevelToLoad))]
     public void onLoadLevel(int level, int playerID)
     {
         if (playerID == client.LocalPlayer.ID) loadLevel(level);

@@ -173,6 +173,7 @@ public class HoleLayoutBuildTests
             { "kind": "bumper", "name": "Post", "at": [2, 2], "radius": 0.4 },
             { "kind": "hill", "name": "Hump", "from": [0, 1], "to": [1, 2], "friction": 0.1, "bounciness": 0.2 },
             { "kind": "outOfBounds", "name": "Void", "from": [2, 3], "to": [2, 3] },
+            { "kind": "blade", "name": "Fan", "at": [2, 1], "rotateSpeed": 45 },
             { "kind": "prop", "name": "Lamp", "at": [1, 0], "height": 2, "box": [1, 1, 1], "trigger": true, "layer": "Wall",
               "components": [ { "type": "Light", "fields": { "Intensity": 0.25, "Color": [1, 0.5, 0] } } ] }
           ]
@@ -189,6 +190,8 @@ public class HoleLayoutBuildTests
         var hump = h.Part("Hump").GetComponent<BoxCollider>()!;
         Assert.True(hump.IsTrigger);
         Assert.Equal(new Aabb(new Vector3(0, -0.25f, 2), new Vector3(4, 0.9f, 6)), hump.Bounds, new AabbNear());
+        Assert.Equal((0.1f, 0.2f), (h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!.DynamicFriction, h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!.Bounciness));
+        Assert.Equal(45f, h.Part("Fan").GetComponent<SpinBlade>()!.rotateSpeed);
         Assert.True(h.Part("Void").GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(h.Part("Pond 3,0").Transform.Find("WaterVolume")!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
 

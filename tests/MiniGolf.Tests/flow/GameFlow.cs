@@ -27,13 +27,32 @@ internal sealed class GameFlow : IDisposable
     /// </param>
     /// <param name="args">The game's command line, such as ["--scene", "5"].</param>
     /// <param name="server">The room service's address; one on loopback shared by the whole test run when null.</param>
+    /// <param name="dataFolder">
+    /// A data folder on disk, as `--data` gives the game: the world is then set up as the binary sets up
+    /// its own (settings profile, settings and records files, the log file); its settings are those
+    /// stored there.
+    /// </param>
     public GameFlow(int width = 960, int height = 640, Action<MemorySettingsStore>? settings = null, string[]? course = null, string[]? args = null,
-        string? server = null)
+        string? server = null, string? dataFolder = null)
     {
-        settings?.Invoke(Settings);
         Scenes = course is null ? GameContent.loadSceneList() : ShortCourse(course);
-        var commandLine = CommandLine.Parse(["--server", server ?? LoopbackRoomService.Address, .. args ?? []]);
-        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = Scenes, Log = Log, CommandLine = commandLine }, width, height)
+        string[] data = dataFolder is null ? [] : ["--data", dataFolder];
+        var commandLine = CommandLine.Parse(["--server", server ?? LoopbackRoomService.Address, .. data, .. args ?? []]);
+        WorldOptions options;
+        if (dataFolder is null)
+        {
+            var memory = new MemorySettingsStore();
+            settings?.Invoke(memory);
+            Settings = memory;
+            options = new WorldOptions { Settings = memory, SceneList = Scenes, Log = Log, CommandLine = commandLine };
+        }
+        else
+        {
+            if (settings is not null) throw new ArgumentException("a game with a data folder keeps its own settings: give options on its command line", nameof(settings));
+            options = GameSetup.CreateOptions(commandLine, console: Log) with { SceneList = Scenes };
+            Settings = options.Settings!;
+        }
+        Host = new HeadlessHost(options, width, height)
         {
             FrameDelta = Step,
         };
@@ -85,7 +104,7 @@ internal sealed class GameFlow : IDisposable
     public SceneList Scenes { get; }
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public MemorySettingsStore Settings { get; } = new();
+    public ISettingsStore Settings { get; }
     public MemoryLog Log { get; } = new();
     public ScriptedInput Input => Host.Input;
     public int Scene => World.Scenes.CurrentIndex;
