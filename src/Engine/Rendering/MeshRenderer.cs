@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     /// <summary>A dark patch on the surfaces below the object, away from the light (the ball's shadow).</summary>
     public bool CastsBlobShadow { get; set; }
 
+    /// <summary>
+    /// Casts the sun's shadow onto lit surfaces when the window draws shadows (see <see cref="ShadowQuality"/>).
+    /// Blob-shadow casters never do: they keep their soft patch. Large flat ground sheets turn it off.
+    /// </summary>
+    public bool CastsShadows { get; set; } = true;
+
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material SharedMaterial
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -20,6 +21,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locBlobCount, _locBlobs;
+    private readonly int _locViewPos, _locFogColor, _locFogRange, _locShadowOn, _locLightVP, _locShadowTexel, _locShadowMap;
+    private readonly Raylib_cs.Shader _depthShader;
+    private readonly Raylib_cs.Material _depth;
+    private RenderTexture2D _shadowTarget;
+    private int _shadowSize;
+    private bool _shadowReady;
+    private int _shadowSignature;
+    private Matrix4x4 _lightViewProjection;
     private readonly List<MeshRenderer> _opaque = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
@@ -29,7 +38,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _log = log;
-        _litShader = Load("Diffuse", ShaderSources.Diffuse);
+        _litShader = Load("Diffuse", Environment.GetEnvironmentVariable("OLD_SHADER") == "1" ? ShaderSources.OldDiffuse : ShaderSources.Diffuse);
         _unlitShader = Load("Unlit", ShaderSources.Unlit);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _litShader;
@@ -41,9 +50,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locAmbient = Raylib.GetShaderLocation(_litShader, "ambient");
         _locBlobCount = Raylib.GetShaderLocation(_litShader, "blobCount");
         _locBlobs = Raylib.GetShaderLocation(_litShader, "blobs");
+        _locViewPos = Raylib.GetShaderLocation(_litShader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
+        _locShadowOn = Raylib.GetShaderLocation(_litShader, "shadowOn");
+        _locLightVP = Raylib.GetShaderLocation(_litShader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(_litShader, "shadowTexel");
+        _locShadowMap = Raylib.GetShaderLocation(_litShader, "shadowMap");
+        Raylib.SetShaderValue(_litShader, _locShadowMap, ShaderSources.ShadowMapSlot, ShaderUniformDataType.Int);
+        _depthShader = Load("Depth", ShaderSources.Depth);
+        _depth = Raylib.LoadMaterialDefault();
+        _depth.Shader = _depthShader;
     }
 
+    /// <summary>How the sun's shadows are drawn; the window sets it from the quality setting.</summary>
+    public ShadowQuality Shadows { get; set; } = Engine.Shadows.Default;
+
     public int ObjectsDrawn { get; private set; }
+    private static readonly bool NoTex = Environment.GetEnvironmentVariable("NO_TEX") == "1";
 
     public void Draw(World world)
     {
@@ -51,7 +75,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var cameras = Camera.AllInDrawOrder(world);
         if (cameras.Count == 0)
         {
-            DrawSky(world);
+            DrawSky(world, null);
             return;
         }
         var renderers = world.FindObjectsOfType<MeshRenderer>();
@@ -63,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 case CameraClearFlags.Sky:
                     if (!first) Raylib.ClearBackground(Color.Black.ToRaylib());
-                    DrawSky(world);
+                    DrawSky(world, camera);
                     break;
                 case CameraClearFlags.SolidColor:
                     Raylib.ClearBackground((camera.BackgroundColor with { A = 1 }).ToRaylib());
@@ -93,6 +117,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(1e-4f, camera.NearClip), Math.Max(camera.NearClip + 1e-3f, camera.FarClip));
+        Raylib.SetShaderValue(_litShader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.BeginMode3D(view);
         // The game's world reads like a level editor's: looking along +Z with +Y up, +X is to the
         // right and a positive turn about +Y turns right. Mirror the picture to show it that way
@@ -113,6 +138,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), r));
             else _opaque.Add(r);
         }
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
         foreach (var r in _opaque) DrawOne(r);
         if (_transparent.Count > 0)
         {
@@ -127,6 +158,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
     }
@@ -137,7 +174,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var gpuMesh = _gpu.Mesh(renderer.Mesh!);
         var m = material.Shader.IsLit ? _lit : _unlit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex && !NoTex ? _gpu.Texture(tex) : _white;
         Raylib.DrawMesh(gpuMesh, m, renderer.Transform.LocalToWorld.ToRaylib());
         ObjectsDrawn++;
     }
@@ -151,6 +188,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _locLightColor, col, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        var settings = RenderSettings.Of(world);
+        var fog = settings.SkyHorizon;
+        Raylib.SetShaderValue(_litShader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        UpdateShadowMap(renderers, dir, light is not null);
+        Raylib.SetShaderValue(_litShader, _locShadowOn, _shadowReady ? 1 : 0, ShaderUniformDataType.Int);
         int count = 0;
         foreach (var r in renderers)
         {
@@ -162,10 +205,157 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count > 0) Raylib.SetShaderValueV(_litShader, _locBlobs, _blobs, ShaderUniformDataType.Vec4, count);
     }
 
-    private static void DrawSky(World world)
+    /// <summary>
+    /// The sky behind a camera's view: the horizon's colour at the horizon (where a perspective
+    /// camera without roll sees it), shading to the zenith's colour where the view looks higher, and
+    /// the horizon's haze below it, where the ground fades into the distance.
+    /// </summary>
+    private static void DrawSky(World world, Camera? camera)
     {
         var s = RenderSettings.Of(world);
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s.SkyTop.ToRaylib(), s.SkyHorizon.ToRaylib());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (camera is null || camera.Orthographic)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, s.SkyTop.ToRaylib(), s.SkyHorizon.ToRaylib());
+            return;
+        }
+        var f = camera.Transform.Forward;
+        float half = Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EulerMath.DegToRad;
+        float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)); // up is positive
+        // the horizon's height on the screen, from the top, and the elevation seen at the top edge
+        float ndc = MathF.Tan(-pitch) / MathF.Tan(half);
+        float horizon = (1f - ndc) * 0.5f * h;
+        float topElevation = pitch + half;
+        var top = Color.Lerp(s.SkyHorizon, s.SkyTop, Math.Clamp(topElevation / (55f * EulerMath.DegToRad), 0f, 1f));
+        if (horizon <= 0f)
+        {
+            Raylib.ClearBackground(s.SkyHorizon.ToRaylib());
+            return;
+        }
+        int line = (int)MathF.Min(horizon, h);
+        Raylib.DrawRectangleGradientV(0, 0, w, line, top.ToRaylib(), s.SkyHorizon.ToRaylib());
+        if (line < h) Raylib.DrawRectangle(0, line, w, h - line, s.SkyHorizon.ToRaylib());
+    }
+
+    private static bool CastsSunShadow(MeshRenderer r) =>
+        r.Mesh is not null && r.CastsShadows && !r.CastsBlobShadow && r.SharedMaterial.Shader is { IsLit: true, IsTransparent: false };
+
+    /// <summary>
+    /// Draws the depth of every shadow caster as the sun sees it, fitted round their bounds; only
+    /// when a caster, its mesh or the sun has changed since the last time (a still view draws none).
+    /// </summary>
+    private void UpdateShadowMap(List<MeshRenderer> renderers, Vector3 lightDir, bool hasLight)
+    {
+        int size = Engine.Shadows.MapSize(Shadows);
+        if (size == 0 || !hasLight)
+        {
+            _shadowReady = false;
+            return;
+        }
+        var hash = new HashCode();
+        hash.Add(size);
+        hash.Add(lightDir);
+        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (!CastsSunShadow(r)) continue;
+            var m = r.Transform.LocalToWorld;
+            hash.Add(m);
+            hash.Add(r.Mesh!.Version);
+            hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+            var b = r.Mesh.Bounds.Transformed(m);
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            any = true;
+        }
+        if (!any)
+        {
+            _shadowReady = false;
+            return;
+        }
+        int signature = hash.ToHashCode();
+        if (_shadowReady && signature == _shadowSignature && size == _shadowSize) return;
+        EnsureShadowTarget(size);
+        if (_shadowTarget.Id == 0)
+        {
+            _shadowReady = false;
+            return;
+        }
+
+        // the sun's view: looking along the light at the casters' centre, wide enough for their corners
+        var centre = (min + max) * 0.5f;
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float radius = ((max - min) * 0.5f).Length();
+        var eye = centre - lightDir * (radius + 2f);
+        var look = Matrix4x4.CreateLookAt(eye, centre, up);
+        float reach = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var v = Vector3.Transform(corner, look);
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)));
+        }
+        reach += 0.5f;
+        var sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(0.05f, 2f * radius + 4f);
+        Raylib.BeginMode3D(sun);
+        _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in renderers)
+            if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.Transform.LocalToWorld.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Raylib.SetShaderValueMatrix(_litShader, _locLightVP, _lightViewProjection);
+        float texel = 2f * reach / size;
+        Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.75f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
+        _shadowSignature = signature;
+        _shadowReady = true;
+    }
+
+    private void EnsureShadowTarget(int size)
+    {
+        if (_shadowSize == size && _shadowTarget.Id != 0) return;
+        FreeShadowTarget();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            _log.Warning("The shadow map could not be made here; shadows are off.");
+            Rlgl.UnloadFramebuffer(fbo);
+            Shadows = ShadowQuality.Off;
+            return;
+        }
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        _shadowSize = size;
+    }
+
+    private void FreeShadowTarget()
+    {
+        if (_shadowTarget.Id == 0) return;
+        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        _shadowTarget = default;
+        _shadowSize = 0;
+        _shadowReady = false;
     }
 
     private void ClearDepth()
@@ -193,6 +383,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        FreeShadowTarget();
+        Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_unlitShader);
     }

@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
         };
         World = new World(options with { Backend = Backend, SceneList = scenes ?? options.SceneList });
         Backend.Attach(World);
+        Backend.Shadows = Shadows.Resolve(commandLine, World.Settings);
     }
 
     public CommandLine CommandLine { get; }

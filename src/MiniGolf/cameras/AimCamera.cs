@@ -126,13 +126,40 @@ public class AimCamera : Component
         camera.Transform.LookAt(look, Vector3.UnitY);
     }
 
-    /// <summary>The camera's position and the point it looks at, both placed in the ball's own frame.</summary>
+    /// <summary>
+    /// The camera's position and the point it looks at, both placed in the ball's own frame. Where a
+    /// wall (anything on the "Wall" layer) stands between the ball and that spot, the camera comes in to stand
+    /// on the ball's side of it, and rises as it comes in, so the view never starts behind a wall.
+    /// </summary>
     private (Vector3 Position, Vector3 Look) poseAround(BallScript ball)
     {
         var p = ball.getPos();
         var r = ball.Transform.Rotation;
-        return (p + Vector3.Transform(cameraOffset, r), p + Vector3.Transform(targetOffset, r));
+        var offset = Vector3.Transform(cameraOffset, r);
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float reach = flat.Length();
+        if (reach > 1e-3f)
+        {
+            var dir = flat / reach;
+            float start = CourseAssets.BALL_RADIUS + 0.05f;
+            if (Physics.Raycast(p + dir * start, dir, out var hit, reach + WALL_CLEARANCE, 1 << Layers.Wall))
+            {
+                float clear = start + hit.Distance - WALL_CLEARANCE;
+                float s = Math.Clamp(clear / reach, MIN_PULL_IN, 1f);
+                offset = new Vector3(offset.X * s, offset.Y * (1f + (1f - s) * RISE_WHEN_PULLED_IN), offset.Z * s);
+            }
+        }
+        return (p + offset, p + Vector3.Transform(targetOffset, r));
     }
+
+    /// <summary>How far the camera keeps from a wall behind the ball, units.</summary>
+    private const float WALL_CLEARANCE = 0.45f;
+
+    /// <summary>The camera never comes closer than this share of its distance behind the ball.</summary>
+    private const float MIN_PULL_IN = 0.28f;
+
+    /// <summary>How much higher the camera stands (as a share of its height) when pulled all the way in.</summary>
+    private const float RISE_WHEN_PULLED_IN = 0.9f;
 
     /// <summary>
     /// Makes every object on the ray from the ball through this camera see-through, the first time it

@@ -7,8 +7,9 @@ namespace MiniGolf;
 /// A slow orbit around the ball, high and far: the view at the start of a hole, on the score card and
 /// on the course results. On while the hole state is "INIT", "SHOWSCORE" or "SUBMTSCORE". The angle is
 /// never reset, so each orbit carries on where the last one stopped. With <see cref="showWholeHole"/>
-/// the orbit circles the middle of the way from the ball to the cup (tagged "Hole") instead, as far
-/// out along the offset's direction as it takes to keep both in view.
+/// the orbit circles the middle of the whole course (its walls, the cup and the ball) instead, as far
+/// out along the offset's direction as it takes to keep all of it in view above the start screen's bar,
+/// at any window shape.
 /// </summary>
 public class InitCamera : Component
 {
@@ -63,9 +64,19 @@ public class InitCamera : Component
     {
         if (!showWholeHole || World.FindWithTag("Hole") is not { } cup || cameraOffset == Vector3.Zero) return (ball, cameraOffset);
         var cupPos = cup.Transform.Position;
-        var centre = (ball + cupPos) / 2f;
+        var bounds = CourseBounds.of(World, ball);
+        var centre = bounds.Center;
+        // the course seen from any side of the orbit: the circle round its ground plan, and the way from ball to cup
+        var e = bounds.Extents;
+        float radius = MathF.Max(new Vector2(e.X, e.Z).Length(), Vector3.Distance(ball, cupPos) / 2f) + holeMargin * 0.5f;
         float halfWidth = Vector3.Distance(ball, cupPos) / 2f + holeMargin;
         float distance = MathF.Max(cameraOffset.Length(), halfWidth * holeFit);
+        if (Camera.MainOf(World) is { } camera)
+        {
+            // the bar covers the lower part of the screen: fit the course in the part above it
+            float half = CourseBounds.narrowHalfAngle(camera) * 0.72f;
+            distance = MathF.Max(cameraOffset.Length(), radius / MathF.Sin(half));
+        }
         return (centre, Vector3.Normalize(cameraOffset) * distance);
     }
 }

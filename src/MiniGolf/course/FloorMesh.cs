@@ -33,7 +33,8 @@ internal sealed class FloorMesh
                 m.AddTile(gx, gz);
             }
         m.AddSteps();
-        var uvs = m._vertices.Select(v => new Vector2(v.X / plan.TileSize, v.Z / plan.TileSize)).ToArray();
+        // the turf's picture covers two tiles: a light and a dark mowing stripe
+        var uvs = m._vertices.Select(v => new Vector2(v.X, v.Z) / (CourseTextures.TURF_TILES * plan.TileSize)).ToArray();
         return new Mesh("Fairway", [.. m._vertices], [.. m._indices], null, uvs);
     }
 
@@ -160,5 +161,42 @@ internal sealed class FloorMesh
                     Triangle(q0, p1, p0, front);
                 }
             }
+    }
+
+    /// <summary>
+    /// The floor's looks in two parts: the turf (every face that is not upright) and the upright faces
+    /// where it steps down, or null when it has none. The collider keeps the whole mesh.
+    /// </summary>
+    public static (Mesh Turf, Mesh? Steps) SplitSteps(Mesh floor)
+    {
+        var v = floor.Vertices;
+        var idx = floor.Indices;
+        var turf = new List<int>();
+        var steps = new List<int>();
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+            var list = MathF.Abs(n.Y) <= 0.05f * n.Length() ? steps : turf;
+            list.AddRange([idx[i], idx[i + 1], idx[i + 2]]);
+        }
+        if (steps.Count == 0) return (floor, null);
+        var turfMesh = new Mesh("Fairway turf", v, [.. turf], floor.Normals, floor.Uvs);
+        // the steps' planks run along the step, at the walls' scale
+        var stepVerts = new List<Vector3>();
+        var stepUvs = new List<Vector2>();
+        var stepIdx = new List<int>();
+        for (int i = 0; i < steps.Count; i += 3)
+        {
+            Vector3 a = v[steps[i]], b = v[steps[i + 1]], c = v[steps[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            bool alongX = MathF.Abs(n.Z) > MathF.Abs(n.X);
+            foreach (var q in new[] { a, b, c })
+            {
+                stepIdx.Add(stepVerts.Count);
+                stepVerts.Add(q);
+                stepUvs.Add(new Vector2(alongX ? q.X : q.Z, q.Y) / CourseTextures.WOOD_UNIT);
+            }
+        }
+        return (turfMesh, new Mesh("Fairway steps", [.. stepVerts], [.. stepIdx], null, [.. stepUvs]));
     }
 }

@@ -35,12 +35,18 @@ public static class CourseAssets
         a.Register("Ball", MeshBuilder.Sphere(BALL_RADIUS, 24, 16));
         a.Register("CupTile", MeshBuilder.CupTile(CUP_TILE_SIZE, CUP_RADIUS, CUP_DEPTH, 48));
 
-        surface(a, "Turf", new Color(0.24f, 0.66f, 0.26f));
-        surface(a, "Fringe", new Color(0.16f, 0.5f, 0.2f));
-        surface(a, "HillTurf", new Color(0.36f, 0.74f, 0.3f));
-        surface(a, "Tee", new Color(0.55f, 0.85f, 0.5f));
-        surface(a, "Wall", new Color(0.78f, 0.5f, 0.28f));
+        // turf and ground carry their pictures (stripes and blades, rough tufts), walls their planks
+        surface(a, "Turf", new Color(0.27f, 0.72f, 0.29f), CourseTextures.Turf);
+        surface(a, "Fringe", new Color(0.42f, 0.56f, 0.25f), CourseTextures.Rough);
+        surface(a, "HillTurf", new Color(0.4f, 0.8f, 0.32f), CourseTextures.Turf);
+        surface(a, "Tee", new Color(0.55f, 0.85f, 0.5f), CourseTextures.Turf);
+        surface(a, "Wall", new Color(0.8f, 0.52f, 0.3f), CourseTextures.Wood);
         surface(a, "WallCap", new Color(0.95f, 0.95f, 0.92f));
+        surface(a, "CupLiner", new Color(0.93f, 0.93f, 0.9f));
+        surface(a, "Bark", new Color(0.42f, 0.28f, 0.16f), CourseTextures.Wood);
+        surface(a, "Leaves", new Color(0.2f, 0.5f, 0.2f), CourseTextures.Rough);
+        surface(a, "Leaves2", new Color(0.3f, 0.58f, 0.22f), CourseTextures.Rough);
+        surface(a, "Stone", new Color(0.62f, 0.6f, 0.56f), CourseTextures.Rough);
         surface(a, "Bumper", new Color(0.98f, 0.72f, 0.12f));
         surface(a, "Ball", Color.White);
         surface(a, "Pole", new Color(0.92f, 0.92f, 0.92f));
@@ -63,6 +69,6 @@ public static class CourseAssets
         a.Register("PowerBarFull", Texture.VerticalGradient("PowerBarFull", new Color(0.92f, 0.18f, 0.12f, 0.95f), new Color(1f, 0.85f, 0.2f, 0.95f)));
     }
 
-    private static void surface(AssetRegistry a, string name, Color color) =>
-        a.Register(name, new Material(name, Shader.Diffuse, color));
+    private static void surface(AssetRegistry a, string name, Color color, Texture? texture = null) =>
+        a.Register(name, new Material(name, Shader.Diffuse, color) { MainTexture = texture });
 }
