@@ -119,8 +119,8 @@ public static class DecorMeshBuilder
         return b.Build("Ring");
     }
 
-    /// <summary>A flat disc of the given radius in the XZ plane, facing +Y, textured at world scale.</summary>
-    public static Mesh Disc(float radius, int segments = 32, float uvUnit = 1f)
+    /// <summary>A flat disc of the given radius in the XZ plane, facing +Y, with the picture spread over it once.</summary>
+    public static Mesh Disc(float radius, int segments = 32)
     {
         var b = new Builder();
         for (int s = 0; s < segments; s++)
@@ -128,7 +128,8 @@ public static class DecorMeshBuilder
             float a0 = 2 * MathF.PI * s / segments, a1 = 2 * MathF.PI * (s + 1) / segments;
             var p0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius;
             var p1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
-            b.Triangle(Vector3.Zero, p0, p1, Vector2.Zero, new Vector2(p0.X, p0.Z) / uvUnit, new Vector2(p1.X, p1.Z) / uvUnit, Vector3.UnitY);
+            Vector2 Uv(Vector3 p) => new Vector2(p.X, p.Z) / (2 * radius) + new Vector2(0.5f);
+            b.Triangle(Vector3.Zero, p0, p1, Uv(Vector3.Zero), Uv(p0), Uv(p1), Vector3.UnitY);
         }
         return b.Build("Disc");
     }

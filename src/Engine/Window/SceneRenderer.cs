@@ -21,7 +21,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locBlobCount, _locBlobs;
-    private readonly int _locViewPos, _locFogColor, _locFogRange, _locShadowOn, _locLightVP, _locShadowTexel, _locShadowMap;
+    private readonly int _locViewPos, _locFogColor, _locFogRange, _locShadowOn, _locShadowTaps, _locLightVP, _locShadowTexel, _locShadowMap;
     private readonly Raylib_cs.Shader _depthShader;
     private readonly Raylib_cs.Material _depth;
     private RenderTexture2D _shadowTarget;
@@ -54,6 +54,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
         _locShadowOn = Raylib.GetShaderLocation(_litShader, "shadowOn");
+        _locShadowTaps = Raylib.GetShaderLocation(_litShader, "shadowTaps");
         _locLightVP = Raylib.GetShaderLocation(_litShader, "lightVP");
         _locShadowTexel = Raylib.GetShaderLocation(_litShader, "shadowTexel");
         _locShadowMap = Raylib.GetShaderLocation(_litShader, "shadowMap");
@@ -194,6 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         UpdateShadowMap(renderers, dir, light is not null);
         Raylib.SetShaderValue(_litShader, _locShadowOn, _shadowReady ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_litShader, _locShadowTaps, Shadows == ShadowQuality.High ? 4 : 1, ShaderUniformDataType.Int);
         int count = 0;
         foreach (var r in renderers)
         {
@@ -316,7 +318,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.SetShaderValueMatrix(_litShader, _locLightVP, _lightViewProjection);
         float texel = 2f * reach / size;
-        Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.75f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.6f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
         _shadowSignature = signature;
         _shadowReady = true;
     }
@@ -327,10 +329,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         FreeShadowTarget();
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return;
+        bool complete = true;
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
+        // the lit shader reads the map through comparisons, blended between texels
+        Rlgl.EnableTexture(depth);
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _log.Warning($"The shadow map cannot compare depths here ({e.Message}); shadows are off.");
+            complete = false;
+        }
+        Rlgl.DisableTexture();
+        complete = complete && Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
@@ -372,6 +390,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
+        GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(int target, int name, int value);
 
     private Raylib_cs.Shader Load(string name, string fragment)
     {

@@ -39,7 +39,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -50,6 +50,7 @@ internal static class ShaderSources
         uniform int blobCount;
         uniform vec4 blobs[8];
         uniform int shadowOn;
+        uniform int shadowTaps;
         uniform mat4 lightVP;
         uniform vec2 shadowTexel;
         out vec4 finalColor;
@@ -60,13 +61,14 @@ internal static class ShaderSources
             vec4 p = lightVP * vec4(fragPosition + n * shadowTexel.y, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float bias = 0.0015;
+            // each read compares four texels and blends them (the map filters its comparisons)
+            float z = c.z - 0.0015;
+            if (shadowTaps == 1) return texture(shadowMap, vec3(c.xy, z));
             float d = shadowTexel.x;
-            float lit = 0.0;
-            lit += step(c.z - bias, texture(shadowMap, c.xy + vec2(-d, -d)).r);
-            lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d, -d)).r);
-            lit += step(c.z - bias, texture(shadowMap, c.xy + vec2(-d,  d)).r);
-            lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d,  d)).r);
+            float lit = texture(shadowMap, vec3(c.xy + vec2(-d, -d), z));
+            lit += texture(shadowMap, vec3(c.xy + vec2( d, -d), z));
+            lit += texture(shadowMap, vec3(c.xy + vec2(-d,  d), z));
+            lit += texture(shadowMap, vec3(c.xy + vec2( d,  d), z));
             return lit * 0.25;
         }
 

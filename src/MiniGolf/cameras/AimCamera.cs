@@ -136,6 +136,7 @@ public class AimCamera : Component
         var p = ball.getPos();
         var r = ball.Transform.Rotation;
         var offset = Vector3.Transform(cameraOffset, r);
+        var look = p + Vector3.Transform(targetOffset, r);
         var flat = new Vector3(offset.X, 0f, offset.Z);
         float reach = flat.Length();
         if (reach > 1e-3f)
@@ -147,19 +148,24 @@ public class AimCamera : Component
                 float clear = start + hit.Distance - WALL_CLEARANCE;
                 float s = Math.Clamp(clear / reach, MIN_PULL_IN, 1f);
                 offset = new Vector3(offset.X * s, offset.Y * (1f + (1f - s) * RISE_WHEN_PULLED_IN), offset.Z * s);
+                // standing closer and higher, look nearer the ball so it stays well inside the view
+                look = Vector3.Lerp(look, p, (1f - s) * LOOK_IN_WHEN_PULLED_IN);
             }
         }
-        return (p + offset, p + Vector3.Transform(targetOffset, r));
+        return (p + offset, look);
     }
 
     /// <summary>How far the camera keeps from a wall behind the ball, units.</summary>
     private const float WALL_CLEARANCE = 0.45f;
 
     /// <summary>The camera never comes closer than this share of its distance behind the ball.</summary>
-    private const float MIN_PULL_IN = 0.28f;
+    private const float MIN_PULL_IN = 0.42f;
 
     /// <summary>How much higher the camera stands (as a share of its height) when pulled all the way in.</summary>
-    private const float RISE_WHEN_PULLED_IN = 0.9f;
+    private const float RISE_WHEN_PULLED_IN = 0.6f;
+
+    /// <summary>How far the point looked at moves towards the ball (as a share of the way) when pulled all the way in.</summary>
+    private const float LOOK_IN_WHEN_PULLED_IN = 0.75f;
 
     /// <summary>
     /// Makes every object on the ray from the ball through this camera see-through, the first time it

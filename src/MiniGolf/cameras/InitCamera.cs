@@ -74,7 +74,7 @@ public class InitCamera : Component
         if (Camera.MainOf(World) is { } camera)
         {
             // the bar covers the lower part of the screen: fit the course in the part above it
-            float half = CourseBounds.narrowHalfAngle(camera) * 0.72f;
+            float half = CourseBounds.narrowHalfAngle(camera) * 0.8f;
             distance = MathF.Max(cameraOffset.Length(), radius / MathF.Sin(half));
         }
         return (centre, Vector3.Normalize(cameraOffset) * distance);

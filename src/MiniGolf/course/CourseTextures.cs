@@ -16,6 +16,24 @@ internal static class CourseTextures
     private static readonly Lazy<Texture> WoodPicture = new(() => make("WoodTexture", wood));
     private static readonly Lazy<Texture> RoughPicture = new(() => make("RoughTexture", rough));
 
+    private static readonly Lazy<Texture> ShadePicture = new(() =>
+    {
+        // white, fading out from the middle: a soft round patch when tinted dark
+        const int n = 64;
+        var t = new Texture("ShadeTexture", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = smooth(1f, 0.35f, MathF.Sqrt(dx * dx + dy * dy));
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        return t;
+    });
+
+    /// <summary>A soft round patch (white, its alpha fading out to the rim) over the whole picture.</summary>
+    public static Texture Shade => ShadePicture.Value;
+
     /// <summary>Tiles of the layout that one repeat of the turf covers.</summary>
     public const int TURF_TILES = 2;
 

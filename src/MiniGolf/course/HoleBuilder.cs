@@ -25,6 +25,7 @@ internal sealed class HoleBuilder
     private readonly HashSet<string> _missing = [];
     private Mesh? _floorMesh;
     private readonly Material _cap;
+    private Material _shade = null!;
 
     private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
     {
@@ -164,6 +165,7 @@ internal sealed class HoleBuilder
         var leaves = CourseLooks.Look(_world, "Leaves", new Color(0.2f, 0.5f, 0.2f));
         var leaves2 = CourseLooks.Look(_world, "Leaves2", new Color(0.3f, 0.58f, 0.22f));
         var stone = CourseLooks.Look(_world, "Stone", new Color(0.62f, 0.6f, 0.56f));
+        _shade = CourseLooks.Look(_world, "Shade", new Color(0f, 0f, 0f, 0.3f));
         var centre = new Vector2(w / 2, d / 2);
         float reach = MathF.Max(w, d) / 2;
         int trees = 0, tries = 0, wanted = 10 + (int)(reach / 3);
@@ -193,6 +195,12 @@ internal sealed class HoleBuilder
                 top.Transform.LocalPosition = new Vector3(0, 2.2f * size, 0);
                 Look(top, DecorMeshBuilder.Cone(0.7f * size, 2.0f * size, 10), leaves);
             }
+            // scenery casts no mapped shadow (the map stays fitted to the course): a soft patch lies under each tree
+            var patch = Child("Shade", tree.Transform);
+            patch.Transform.LocalPosition = new Vector3(0.6f * size, 0.02f, 0.5f * size);
+            Look(patch, DecorMeshBuilder.Disc(1.5f * size, 20), _shade);
+            foreach (var part in new[] { trunk, crown, tree.Transform.Find("Top")?.SceneObject })
+                if (part?.GetComponent<MeshRenderer>() is { } look) look.CastsShadows = false;
             trees++;
             if (Next() < 0.4f)
             {
@@ -201,6 +209,7 @@ internal sealed class HoleBuilder
                 rock.Transform.LocalPosition = new Vector3(p.X + 1.6f, ground + r * 0.2f, p.Y - 0.8f);
                 rock.Transform.LocalScale = new Vector3(1.3f, 0.6f, 1f);
                 Look(rock, MeshBuilder.Sphere(r, 10, 6), stone);
+                rock.GetComponent<MeshRenderer>()!.CastsShadows = false;
             }
         }
     }

@@ -54,6 +54,8 @@ public static class CourseAssets
         surface(a, "Cup", new Color(0.06f, 0.08f, 0.06f));
         surface(a, "Ground", new Color(0.42f, 0.34f, 0.24f));
         surface(a, "PondBed", new Color(0.2f, 0.32f, 0.45f));
+        // a soft dark patch on the ground, under scenery
+        a.Register("Shade", new Material("Shade", Shader.TransparentUnlit, new Color(0.05f, 0.12f, 0.02f, 0.45f)) { MainTexture = CourseTextures.Shade });
         a.Register("Water", new Material("Water", Shader.TransparentDiffuse, new Color(0.12f, 0.45f, 0.95f, 0.7f)));
         // A warm white that stands out on every turf shade.
         a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 0.96f, 0.62f, 0.85f)));
