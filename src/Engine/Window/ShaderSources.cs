@@ -31,7 +31,7 @@ internal static class ShaderSources
     /// <summary>
     /// One directional light with a shadow map (or blob shadows under their casters when shadows are
     /// off), an ambient light that is brighter on faces turned to the sky than on faces turned to the
-    /// ground, a little sheen towards the sun, and haze that fades far surfaces into the horizon's colour.
+    /// ground, and haze that fades far surfaces into the horizon's colour.
     /// </summary>
     public const string Diffuse = """
         #version 330
@@ -98,9 +98,7 @@ internal static class ShaderSources
             }
             // sky light from above, less from the ground below
             vec3 sky = ambient * (0.7 + 0.45 * n.y);
-            vec3 eye = normalize(toEye);
-            float sheen = pow(max(dot(n, normalize(eye - lightDir)), 0.0), 24.0) * 0.12;
-            vec3 rgb = base.rgb * (sky + lightColor * diffuse * shadow) + lightColor * sheen * shadow;
+            vec3 rgb = base.rgb * (sky + lightColor * diffuse * shadow);
             float dist = length(toEye);
             float haze = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, dist) : 0.0;
             finalColor = vec4(mix(rgb, fogColor, haze), base.a);

@@ -29,6 +29,9 @@ public static class MenuAssets
     /// <summary>A panel like <see cref="PANEL"/> about two and a half times as wide as high (the start screen's bar).</summary>
     public const string WIDE_PANEL = "MenuWidePanel";
 
+    /// <summary>A panel like <see cref="PANEL"/> that hides what is behind it (the pop-up before an ad).</summary>
+    public const string CARD = "MenuCard";
+
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
@@ -49,6 +52,7 @@ public static class MenuAssets
         add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 256, 256, 28f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, WIDE_PANEL, () => Texture.RoundedPanel(WIDE_PANEL, 540, 210, 28f, PANEL_FILL, PANEL_BORDER, 3f));
         add(assets, BAR, () => Texture.RoundedPanel(BAR, 640, 48, 16f, PANEL_FILL, PANEL_BORDER, 3f));
+        add(assets, CARD, () => Texture.RoundedPanel(CARD, 256, 128, 24f, PANEL_FILL with { A = 1f }, PANEL_BORDER with { A = 1f }, 3f));
         add(assets, STRIP, () => Texture.RoundedPanel(STRIP, 128, 32, 10f, STRIP_FILL, STRIP_FILL));
         SceneValueConverters.Register(readAchivement);
     }
