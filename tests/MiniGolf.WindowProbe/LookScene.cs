@@ -69,7 +69,12 @@ public static class LookScene
             }
             if (_doneAt >= 0)
             {
-                if (_frame - _doneAt >= (Uncapped ? Frames : SettleFrames)) World.RequestQuit();
+                if (_frame - _doneAt >= (Uncapped ? Frames : SettleFrames))
+                {
+                    if (World.Backend is WindowBackend window)
+                        Console.WriteLine($"look: {window.ObjectsDrawn} objects drawn, shadow map drawn {window.ShadowMapDraws} times in {_frame} frames");
+                    World.RequestQuit();
+                }
                 return;
             }
             if (mode == "look-start") { if (_frame >= 150) _doneAt = _frame; return; }

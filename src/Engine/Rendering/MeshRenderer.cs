@@ -21,6 +21,11 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool CastsShadows { get; set; } = true;
 
+    // the window's record of this caster's motion: where it was drawn last and for how many frames it has kept still
+    internal bool MotionSeen;
+    internal System.Numerics.Matrix4x4 LastMatrix;
+    internal int StillFrames;
+
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material SharedMaterial
     {
@@ -55,5 +60,9 @@ public sealed class MeshRenderer : Component
     public Aabb? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
     // a copied object starts by sharing the original's material, and copies it when it is changed
-    protected override void OnCloned() => _ownsMaterial = false;
+    protected override void OnCloned()
+    {
+        _ownsMaterial = false;
+        MotionSeen = false;
+    }
 }

@@ -65,9 +65,12 @@ internal sealed class GuiRenderer(GpuResources gpu)
     private int Fit(string text, Font font, int size, float maxWidth)
     {
         var f = gpu.Font(font);
+        float spacing = GpuResources.Spacing(f, size);
         float widest = 0;
-        foreach (var line in text.Split('\n'))
-            widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, GpuResources.Spacing(f, size)).X);
+        if (!text.Contains('\n')) widest = Raylib.MeasureTextEx(f, text, size, spacing).X;
+        else
+            foreach (var line in text.Split('\n'))
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, spacing).X);
         if (widest <= maxWidth || widest <= 0) return size;
         return Math.Max(6, (int)(size * maxWidth / widest));
     }

@@ -38,7 +38,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _log = log;
-        _litShader = Load("Diffuse", Environment.GetEnvironmentVariable("OLD_SHADER") == "1" ? ShaderSources.OldDiffuse : ShaderSources.Diffuse);
+        _litShader = Load("Diffuse", ShaderSources.Diffuse);
         _unlitShader = Load("Unlit", ShaderSources.Unlit);
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _litShader;
@@ -68,7 +68,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public ShadowQuality Shadows { get; set; } = Engine.Shadows.Default;
 
     public int ObjectsDrawn { get; private set; }
-    private static readonly bool NoTex = Environment.GetEnvironmentVariable("NO_TEX") == "1";
+
+    /// <summary>How many times the shadow map has been drawn since the window opened (a still view adds none).</summary>
+    public int ShadowMapDraws { get; private set; }
 
     public void Draw(World world)
     {
@@ -175,7 +177,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var gpuMesh = _gpu.Mesh(renderer.Mesh!);
         var m = material.Shader.IsLit ? _lit : _unlit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex && !NoTex ? _gpu.Texture(tex) : _white;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
         Raylib.DrawMesh(gpuMesh, m, renderer.Transform.LocalToWorld.ToRaylib());
         ObjectsDrawn++;
     }
@@ -199,7 +201,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int count = 0;
         foreach (var r in renderers)
         {
-            if (!r.CastsBlobShadow || r.Mesh is null || count == _blobs.Length) continue;
+            // the ball's patch, and a patch under each caster that is on the move while shadows are mapped
+            bool moving = _shadowReady && IsCaster(r) && r.StillFrames < StillFramesToMap;
+            if (!(r.CastsBlobShadow || moving) || r.Mesh is null || count == _blobs.Length) continue;
             var b = r.WorldBounds!.Value;
             _blobs[count++] = new Vector4(b.Center, MathF.Max(1e-3f, (b.Size.X + b.Size.Z) / 4f));
         }
@@ -239,8 +243,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (line < h) Raylib.DrawRectangle(0, line, w, h - line, s.SkyHorizon.ToRaylib());
     }
 
-    private static bool CastsSunShadow(MeshRenderer r) =>
+    private static bool IsCaster(MeshRenderer r) =>
         r.Mesh is not null && r.CastsShadows && !r.CastsBlobShadow && r.SharedMaterial.Shader is { IsLit: true, IsTransparent: false };
+
+    /// <summary>
+    /// Frames a caster must have kept still to be in the shadow map: one that moves (a spinning blade, a
+    /// sliding block) is left out and gets a soft patch instead, so the map need not be drawn every frame.
+    /// </summary>
+    private const int StillFramesToMap = 30;
+
+    private static bool CastsSunShadow(MeshRenderer r) => IsCaster(r) && r.StillFrames >= StillFramesToMap;
+
+    /// <summary>Counts, for each caster, the frames since it last moved (one seen for the first time counts as still).</summary>
+    private static void TrackMotion(List<MeshRenderer> renderers)
+    {
+        foreach (var r in renderers)
+        {
+            if (!IsCaster(r)) continue;
+            var m = r.Transform.LocalToWorld;
+            if (!r.MotionSeen)
+            {
+                r.MotionSeen = true;
+                r.LastMatrix = m;
+                r.StillFrames = StillFramesToMap;
+            }
+            else if (m != r.LastMatrix)
+            {
+                r.LastMatrix = m;
+                r.StillFrames = 0;
+            }
+            else if (r.StillFrames < StillFramesToMap) r.StillFrames++;
+        }
+    }
 
     /// <summary>
     /// Draws the depth of every shadow caster as the sun sees it, fitted round their bounds; only
@@ -254,6 +288,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadowReady = false;
             return;
         }
+        TrackMotion(renderers);
         var hash = new HashCode();
         hash.Add(size);
         hash.Add(lightDir);
@@ -263,7 +298,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var r in renderers)
         {
             if (!CastsSunShadow(r)) continue;
-            var m = r.Transform.LocalToWorld;
+            var m = r.LastMatrix;
             hash.Add(m);
             hash.Add(r.Mesh!.Version);
             hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
@@ -310,7 +345,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
-            if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.Transform.LocalToWorld.ToRaylib());
+            if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.LastMatrix.ToRaylib());
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -321,6 +356,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.6f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
         _shadowSignature = signature;
         _shadowReady = true;
+        ShadowMapDraws++;
     }
 
     private void EnsureShadowTarget(int size)

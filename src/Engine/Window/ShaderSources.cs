@@ -128,27 +128,4 @@ internal static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
-    public const string OldDiffuse = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform int blobCount;
-        uniform vec4 blobs[8];
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 light = ambient + lightColor * diffuse;
-            finalColor = vec4(base.rgb * light, base.a);
-        }
-        """;
 }

@@ -162,10 +162,10 @@ public class AimCamera : Component
     private const float MIN_PULL_IN = 0.42f;
 
     /// <summary>How much higher the camera stands (as a share of its height) when pulled all the way in.</summary>
-    private const float RISE_WHEN_PULLED_IN = 0.6f;
+    private const float RISE_WHEN_PULLED_IN = 0.8f;
 
     /// <summary>How far the point looked at moves towards the ball (as a share of the way) when pulled all the way in.</summary>
-    private const float LOOK_IN_WHEN_PULLED_IN = 0.75f;
+    private const float LOOK_IN_WHEN_PULLED_IN = 0.55f;
 
     /// <summary>
     /// Makes every object on the ray from the ball through this camera see-through, the first time it

@@ -19,6 +19,9 @@ public class BirdsEyeCamera : Component
     /// <summary>Time since the rise began, seconds of game time.</summary>
     internal float m_time;
 
+    /// <summary>The course's bounds, found once each time the view comes on.</summary>
+    private Aabb? m_bounds;
+
     /// <summary>The lowest the view stands above the course's top, units.</summary>
     private const float MIN_HEIGHT = 6f;
 
@@ -32,6 +35,7 @@ public class BirdsEyeCamera : Component
         {
             m_time = 0f;
             m_on = true;
+            m_bounds = null;
         }
         else
         {
@@ -64,7 +68,7 @@ public class BirdsEyeCamera : Component
     /// <summary>Where the camera ends up, the point it looks down at and the world direction at the top of the screen.</summary>
     internal (Vector3 Position, Vector3 Look, Vector3 Up) pose(Vector3 ball, Camera camera)
     {
-        var bounds = CourseBounds.of(World, ball);
+        var bounds = m_bounds ??= CourseBounds.of(World, ball);
         var centre = bounds.Center;
         var e = bounds.Extents + new Vector3(0.6f, 0f, 0.6f);
         // the course's long side along the screen's long side

@@ -143,7 +143,7 @@ internal sealed class HoleBuilder
         Look(ground, DecorMeshBuilder.Sheet(_plan.Columns * T + 400, _plan.Rows * T + 400, CourseTextures.ROUGH_UNIT),
             CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor));
         ground.GetComponent<MeshRenderer>()!.CastsShadows = false;
-        if (Environment.GetEnvironmentVariable("NO_SCENERY") != "1") BuildScenery(low);
+        BuildScenery(low);
     }
 
     /// <summary>

@@ -28,6 +28,10 @@ public static class CourseAssets
         var a = world.Assets;
 
         a.Register("Box", MeshBuilder.Box());
+        // a unit box for looks whose faces carry a picture (turf, planks) the right way round
+        a.Register("Block", DecorMeshBuilder.Block(System.Numerics.Vector3.One, 0.5f));
+        // a unit ground sheet whose rough grass repeats every 7 units at a scale of 500
+        a.Register("GroundSheet", DecorMeshBuilder.Sheet(1f, 1f, CourseTextures.ROUGH_UNIT / 500f));
         a.Register("Sphere", MeshBuilder.Sphere());
         a.Register("Cylinder", MeshBuilder.Cylinder(0.5f, 1f));
         a.Register("Plane", MeshBuilder.Plane(1f, 1f));

@@ -20,6 +20,7 @@ public class OnlineWaitLabel : Component
     private GuiText? m_label;
     private string m_restText = "";
     private bool m_wasConnected;
+    private readonly string?[] m_lines = new string?[4];
 
     protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
 
@@ -51,6 +52,8 @@ public class OnlineWaitLabel : Component
             return;
         }
         int dots = (int)(Time.RealtimeSinceStartup * 2f) % 4;
-        m_label.Text = waitingText + new string('.', dots);
+        if (m_lines[0] is null || !m_lines[0]!.StartsWith(waitingText, StringComparison.Ordinal))
+            for (int i = 0; i < m_lines.Length; i++) m_lines[i] = waitingText + new string('.', i);
+        m_label.Text = m_lines[dots]!;
     }
 }
