@@ -29,7 +29,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _shadowReady;
     private int _shadowSignature;
     private Matrix4x4 _lightViewProjection;
-    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<(float Key, MeshRenderer Renderer)> _opaque = [];
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private bool _depthClearMissing;
@@ -139,15 +139,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null) continue;
             if (r.SharedMaterial.Shader.IsTransparent)
                 _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), r));
-            else _opaque.Add(r);
+            else
+            {
+                // near things first, so what they cover is rejected by depth before it is shaded; the key
+                // is the bounds' far side, so a wide ground sheet under everything comes last
+                var b = r.WorldBounds!.Value;
+                _opaque.Add((Vector3.Distance(eye, b.Center) + b.Extents.Length(), r));
+            }
         }
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var r in _opaque) DrawOne(r);
+        foreach (var (_, r) in _opaque) DrawOne(r);
         if (_transparent.Count > 0)
         {
             // farthest first, each blended over what is behind it; depth is tested but not written

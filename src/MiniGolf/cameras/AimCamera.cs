@@ -159,7 +159,7 @@ public class AimCamera : Component
     private const float WALL_CLEARANCE = 0.45f;
 
     /// <summary>The camera never comes closer than this share of its distance behind the ball.</summary>
-    private const float MIN_PULL_IN = 0.42f;
+    private const float MIN_PULL_IN = 0.12f;
 
     /// <summary>How much higher the camera stands (as a share of its height) when pulled all the way in.</summary>
     private const float RISE_WHEN_PULLED_IN = 0.8f;
