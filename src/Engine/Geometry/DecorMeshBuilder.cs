@@ -10,11 +10,14 @@ namespace MiniGolf.Engine;
 /// </summary>
 public static class DecorMeshBuilder
 {
-    /// <summary>A box whose faces each carry the texture at world scale: along the box's length on its sides.</summary>
-    public static Mesh Block(Vector3 size, float uvUnit = 1f)
+    /// <summary>
+    /// A box whose faces each carry the texture at world scale: along the box's length on its sides.
+    /// Its middle sits at <paramref name="centre"/> (the origin by default).
+    /// </summary>
+    public static Mesh Block(Vector3 size, float uvUnit = 1f, Vector3 centre = default)
     {
         var h = size * 0.5f;
-        var b = new Builder();
+        var b = new Builder { Offset = centre };
         for (int axis = 0; axis < 3; axis++)
             for (int sign = -1; sign <= 1; sign += 2)
             {
@@ -169,6 +172,9 @@ public static class DecorMeshBuilder
         private readonly List<Vector3> _n = [];
         private readonly List<int> _i = [];
 
+        /// <summary>Added to every corner as it is stored.</summary>
+        public Vector3 Offset;
+
         /// <summary>A triangle facing <paramref name="outward"/>, flat unless corner normals are given.</summary>
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3 outward,
             Vector3? na = null, Vector3? nb = null, Vector3? nc = null)
@@ -177,7 +183,7 @@ public static class DecorMeshBuilder
             var face = Vector3.Cross(b - a, c - a);
             bool flip = Vector3.Dot(face, outward) < 0;
             face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(flip ? -face : face) : Vector3.UnitY;
-            _v.AddRange([a, b, c]);
+            _v.AddRange([a + Offset, b + Offset, c + Offset]);
             _uv.AddRange([ua, ub, uc]);
             _n.AddRange([na ?? face, nb ?? face, nc ?? face]);
             if (!flip) _i.AddRange([i, i + 1, i + 2]);

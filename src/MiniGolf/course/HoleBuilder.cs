@@ -101,7 +101,9 @@ internal sealed class HoleBuilder
     {
         var o = Child(name, parent, Layers.Wall);
         o.Transform.LocalPosition = centre;
-        Look(o, DecorMeshBuilder.Block(size, CourseTextures.WOOD_UNIT), _border);
+        // the look reaches down to the ground sheet, so no piece stands on air; the collider keeps its size
+        float below = MathF.Max(0f, centre.Y - size.Y / 2 - (_groundY - 0.02f));
+        Look(o, DecorMeshBuilder.Block(size + new Vector3(0, below, 0), CourseTextures.WOOD_UNIT, new Vector3(0, -below / 2, 0)), _border);
         var c = o.AddComponent<BoxCollider>();
         c.Size = size;
         c.Material = _wallSurface;
@@ -119,8 +121,12 @@ internal sealed class HoleBuilder
 
     // ---- floor ----
 
+    /// <summary>The height of the ground sheet round the course, in the root's space.</summary>
+    private float _groundY;
+
     private void BuildFloor()
     {
+        _groundY = LowestLevel() * _plan.LevelHeight - MathF.Max(0.3f, _plan.CupDepth + 0.1f);
         var floor = Child("Fairway");
         var mesh = FloorMesh.Build(_plan);
         _floorMesh = mesh;
@@ -128,16 +134,19 @@ internal sealed class HoleBuilder
         collider.Mesh = mesh;
         collider.Material = _turfSurface;
         // the turf, and the upright faces where the floor steps down in the walls' planks, so terraces read
-        var (turf, steps) = FloorMesh.SplitSteps(mesh);
+        var (turf, steps, cupInside) = FloorMesh.SplitSteps(mesh, _plan);
         Look(floor, turf, _turf);
         if (steps is not null)
         {
             var edge = Child("Steps", floor.Transform);
             Look(edge, steps, _border);
         }
+        var inside = Child("Cup inside", floor.Transform);
+        Look(inside, cupInside, CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
 
-        // a ground sheet under the course, to look at only, in rough grass that fades into the haze
-        float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
+        // a ground sheet under the course, to look at only, in rough grass that fades into the haze; below
+        // the bottom of the cup, so it never shows inside it
+        float low = _groundY, T = _plan.TileSize;
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
         Look(ground, DecorMeshBuilder.Sheet(_plan.Columns * T + 400, _plan.Rows * T + 400, CourseTextures.ROUGH_UNIT),

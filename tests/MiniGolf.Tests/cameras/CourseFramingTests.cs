@@ -18,7 +18,7 @@ public class CourseFramingTests
     }
 
     [Fact]
-    public void The_aim_view_comes_in_from_behind_a_wall_and_rises_without_losing_the_ball()
+    public void The_aim_view_over_a_wall_close_behind_the_ball_rises_till_the_wall_is_below_the_view_and_the_ball_in_it()
     {
         var ball = new Vector3(0f, 0.2f, 0f);
         using var rig = new CameraRig(ball);
@@ -37,12 +37,11 @@ public class CourseFramingTests
         rig.Host.Step(2);
 
         var eye = rig.View.Position;
-        Assert.True(eye.Z > -1.2f + 0.15f, $"the camera at {eye} stands behind the wall");
-        Assert.True(eye.Y > ball.Y + 2.5f, $"the camera at {eye} did not rise as it came in");
-        // the ball is in front of the camera, inside its view
-        var toBall = Vector3.Normalize(ball - eye);
-        float off = MathF.Acos(Math.Clamp(Vector3.Dot(toBall, rig.View.Forward), -1f, 1f)) / EulerMath.DegToRad;
-        Assert.True(off < rig.Camera.FieldOfView / 2f * 0.9f, $"the ball is {off:0.0} degrees off the view's middle");
+        Assert.True(eye.Z > -5f, $"the camera at {eye} did not come in");
+        // the wall's top edge is below the bottom of the picture, the ball above it, the far course too
+        Assert.True(rig.Camera.WorldToScreenPoint(new Vector3(0f, 0.85f, -1.05f)).Y < 0f, $"the wall top shows at {rig.Camera.WorldToScreenPoint(new Vector3(0f, 0.85f, -1.05f))}, camera at {eye} looking {rig.View.Forward}");
+        Assert.InRange(rig.Camera.WorldToScreenPoint(ball).Y, 1f, rig.Camera.PixelHeight * 0.5f);
+        Assert.InRange(rig.Camera.WorldToScreenPoint(new Vector3(0f, 0f, 20f)).Y, rig.Camera.PixelHeight * 0.5f, rig.Camera.PixelHeight);
     }
 
     [Fact]
