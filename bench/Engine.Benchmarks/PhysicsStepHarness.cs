@@ -44,7 +44,7 @@ public sealed class PhysicsStepHarness : IHarness
         void Box(Vector3 at, Vector3 size, float turn = 0f)
         {
             var o = w.CreateObject($"box{boxes++}");
-            o.Layer = Layers.Wall;
+            o.Layer = 8; // a wall layer of its own: the engine names none
             o.Transform.Position = at;
             o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
             o.AddComponent(new BoxCollider { Size = size, Material = rubber });

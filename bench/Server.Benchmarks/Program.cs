@@ -1,116 +1,136 @@
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http.Connections;
-using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.Logging;
-using MiniGolf.Server.Hosting;
-using MiniGolf.Server.Rooms;
+using System.Globalization;
+using MiniGolf.Server.Benchmarks;
 
-// Load on one room service process over loopback: PAIRS rooms of two, each player sending remote calls
-// to the other as fast as the answers come back (WINDOW calls in flight per player), for SECONDS.
-// Prints connections held, calls relayed per second and the round-trip latency of a call.
-// Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [pairs=500] [seconds=20] [window=4]
-int pairs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 500;
-int seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
-int window = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 4;
+// Load on one room service process over loopback, with the players in processes of their own:
+//   connections held (idle players in rooms of two), then, for each number of active pairs, remote calls
+//   relayed per second and the round-trip latency of a call (ping to the other player, pong back) with
+//   every player sending at a steady rate; the most calls per second with every player sending as fast
+//   as its answers come back; and the honest players' latency while attackers flood the service.
+// Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
+//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8]
+// The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
+// descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
+if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(args[1..]);
 
-await using var server = await RoomServer.StartAsync(new RoomServerOptions
+var options = BenchOptions.Parse(args);
+Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {DescriptorLimitOf()}; player processes: {options.Procs}");
+
+// Honest players come from many loopback addresses (10 connections each), so the service runs with its
+// default caps per address; only the totals are raised.
+string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"];
+await using (var service = await ServiceProcess.StartAsync(served))
 {
-    Listen = "http://127.0.0.1:0",
-    Limits = new RoomServiceLimits { MessagesPerSecond = 1_000_000, MessageBurst = 1_000_000, MaxConnections = 100_000, MaxRooms = 100_000 },
-    ConfigureLogging = l => l.ClearProviders(),
-});
-Console.WriteLine($"Service on {server.HubAddress}; {pairs} rooms of two, {window} calls in flight per player, {seconds} s; {Environment.ProcessorCount} processors");
+    if (options.Hold > 0) await HoldAsync(service, options.Hold);
+    foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{pairs} active pairs at {options.Rate} calls/s each");
+    if (options.Attackers > 0) await AttackAsync(service, 200);
+}
+// As fast as the answers come: the per-connection rate cap is lifted for this one.
+await using (var service = await ServiceProcess.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"]))
+    await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"flat out, {options.Window} calls in flight per player");
+return 0;
 
-var clock = Stopwatch.StartNew();
-var latencies = new List<double>[pairs * 2];
-long relayed = 0;
-bool measuring = false;
-var stop = new CancellationTokenSource();
-
-async Task<HubConnection> Connect()
+async Task HoldAsync(ServiceProcess service, int connections)
 {
-    var c = new HubConnectionBuilder().WithUrl(server.HubAddress, o =>
-    {
-        o.SkipNegotiation = true;
-        o.Transports = HttpTransportType.WebSockets;
-    }).Build();
-    var welcome = new TaskCompletionSource();
-    c.On(WireNames.Welcome, () => welcome.TrySetResult());
-    await c.StartAsync();
-    await c.SendAsync(WireNames.Hello, "bench");
-    await welcome.Task;
-    return c;
+    var cpu0 = service.CpuSeconds();
+    var clock = Stopwatch.StartNew();
+    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, connections, "hold", 0, 0, 0);
+    var health = await service.HealthAsync();
+    var rss = service.ResidentKilobytes();
+    Console.WriteLine($"held: {health.Connections} connections in {health.Rooms} rooms ({connections} asked), in {clock.Elapsed.TotalSeconds:F1} s; " +
+        $"service memory {rss / 1024} MB ({(health.Connections == 0 ? 0 : rss / health.Connections):F0} KB per connection); service CPU {service.CpuSeconds() - cpu0:F1} s");
+    await players.QuitAsync();
+    await service.WaitForConnectionsAsync(0);
 }
 
-var players = new HubConnection[pairs * 2];
-using (var gate = new SemaphoreSlim(64))
+async Task<LatencyHistogram> LoadAsync(ServiceProcess service, int pairs, double rate, int window, string what)
 {
-    await Task.WhenAll(Enumerable.Range(0, pairs * 2).Select(async i =>
-    {
-        await gate.WaitAsync();
-        try { players[i] = await Connect(); }
-        finally { gate.Release(); }
-    }));
-}
-Console.WriteLine($"{players.Length} connections in {clock.Elapsed.TotalSeconds:F1} s");
-
-// Pair them up: the even player makes a room, the odd one joins it by random join (one at a time, so pairs stay together).
-for (int p = 0; p < pairs; p++)
-{
-    var joined = new TaskCompletionSource();
-    using var a = players[2 * p].On<string, int, bool, bool, int[], int, int, int>(WireNames.Joined, (_, _, _, _, _, _, _, _) => joined.TrySetResult());
-    await players[2 * p].SendAsync(WireNames.CreateRoom, null, 2, true, true);
-    await joined.Task;
-    var joined2 = new TaskCompletionSource();
-    using var b = players[2 * p + 1].On<string, int, bool, bool, int[], int, int, int>(WireNames.Joined, (_, _, _, _, _, _, _, _) => joined2.TrySetResult());
-    await players[2 * p + 1].SendAsync(WireNames.JoinRandomRoom);
-    await joined2.Task;
+    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, pairs * 2, "load", rate, window, options.Seconds);
+    var result = await MeasureAsync(service, players, what);
+    await players.QuitAsync();
+    await service.WaitForConnectionsAsync(0);
+    return result;
 }
 
-// Each player echoes "ping" calls back as "pong" with the same stamp, and times the pongs of its own pings.
-for (int i = 0; i < players.Length; i++)
+async Task AttackAsync(ServiceProcess service, int pairs)
 {
-    var me = players[i];
-    var mine = latencies[i] = new List<double>(1024);
-    me.On<int, int, string, int[]>(WireNames.Call, (sender, view, method, a) =>
+    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, pairs * 2, "load", options.Rate, 0, 0);
+    await players.GoAsync();
+    await Task.Delay(PlayerProcess.WarmUp);
+    await players.MarkAsync(); // quiet
+    await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+    await using var attackers = await PlayerGroup.StartAsync(service.Hub, options.Attackers, options.Attackers, "attack", 0, 0, 0);
+    await players.MarkAsync(); // the attackers starting up
+    await Task.Delay(PlayerProcess.WarmUp);
+    await players.MarkAsync(); // under attack
+    var (elapsed, cpu, relayed, _) = await WatchAsync(service);
+    var (quiet, loud) = await players.CollectHalvesAsync();
+    var cut = await attackers.CollectCountsAsync();
+    Console.WriteLine($"{pairs} active pairs at {options.Rate} calls/s each, then {options.Attackers} processes flooding from one address each: " +
+        $"honest round trip median {quiet.Percentile(0.5):F2} -> {loud.Percentile(0.5):F2} ms, 99th percentile {quiet.Percentile(0.99):F2} -> {loud.Percentile(0.99):F2} ms " +
+        $"({loud.Percentile(0.99) / quiet.Percentile(0.99):F2}x); attacker connections cut off: {cut}; service CPU under attack {cpu / elapsed * 100:F0}% of one core; " +
+        $"calls relayed {relayed:F0}/s");
+    await attackers.QuitAsync();
+    await players.QuitAsync();
+    await service.WaitForConnectionsAsync(0);
+}
+
+async Task<LatencyHistogram> MeasureAsync(ServiceProcess service, PlayerGroup players, string what)
+{
+    await players.GoAsync();
+    await Task.Delay(PlayerProcess.WarmUp);
+    await players.MarkAsync();
+    var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
+    var histogram = await players.CollectAsync();
+    Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
+        $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
+        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call");
+    if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
+    return histogram;
+}
+
+// The service over one stretch of measurement: seconds, CPU seconds, calls relayed per second, connections at the end.
+async Task<(double Elapsed, double Cpu, double Relayed, int Connections)> WatchAsync(ServiceProcess service)
+{
+    var cpu0 = service.CpuSeconds();
+    var h0 = await service.HealthAsync();
+    var t0 = Stopwatch.GetTimestamp();
+    await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+    var h1 = await service.HealthAsync();
+    var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    return (elapsed, service.CpuSeconds() - cpu0, (h1.CallsRelayed - h0.CallsRelayed) / elapsed, h1.Connections);
+}
+
+static string DescriptorLimitOf()
+{
+    try
     {
-        if (method == "pingRPC")
+        var line = File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal));
+        return line is null ? "unknown" : string.Join(' ', line["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2));
+    }
+    catch (IOException) { return "unknown"; }
+}
+
+internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers)
+{
+    public static BenchOptions Parse(string[] args)
+    {
+        var o = new BenchOptions([200, 2000, 5000], 10, 10, 8, 19_500, 6, 8);
+        for (int i = 0; i + 1 < args.Length; i += 2)
         {
-            _ = me.SendAsync(WireNames.SendCall, 0, view, "pongRPC", a);
-            return;
+            var v = args[i + 1];
+            o = args[i] switch
+            {
+                "--pairs" => o with { Pairs = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
+                "--seconds" => o with { Seconds = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--rate" => o with { Rate = double.Parse(v, CultureInfo.InvariantCulture) },
+                "--window" => o with { Window = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
         }
-        var sent = ((long)a[0] << 32) | (uint)a[1];
-        if (Volatile.Read(ref measuring))
-        {
-            lock (mine) mine.Add((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
-            Interlocked.Add(ref relayed, 2);
-        }
-        if (!stop.IsCancellationRequested) Ping(me);
-    });
+        return o;
+    }
 }
-
-static void Ping(HubConnection c)
-{
-    var now = Stopwatch.GetTimestamp();
-    _ = c.SendAsync(WireNames.SendCall, 0, 1, "pingRPC", new[] { (int)(now >> 32), (int)now });
-}
-
-foreach (var c in players)
-    for (int w = 0; w < window; w++) Ping(c);
-await Task.Delay(TimeSpan.FromSeconds(2)); // warm up
-Volatile.Write(ref measuring, true);
-var before = server.Service.Stats().CallsRelayed;
-var t0 = Stopwatch.GetTimestamp();
-await Task.Delay(TimeSpan.FromSeconds(seconds));
-Volatile.Write(ref measuring, false);
-var elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-var after = server.Service.Stats().CallsRelayed;
-stop.Cancel();
-
-var all = latencies.SelectMany(l => { lock (l) return l.ToArray(); }).Order().ToArray();
-double Pct(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(p * all.Length))];
-Console.WriteLine($"connections held: {server.Service.Stats().Connections}");
-Console.WriteLine($"calls relayed by the service: {(after - before) / elapsed:F0} per second");
-Console.WriteLine($"round trips (ping and pong, two relayed calls): {all.Length / elapsed:F0} per second");
-Console.WriteLine($"round-trip latency: median {Pct(0.5):F2} ms, 99th percentile {Pct(0.99):F2} ms");
-foreach (var c in players) _ = c.DisposeAsync();

@@ -21,9 +21,10 @@ public static class GameContent
     /// <summary>The game's content folder, next to the executable.</summary>
     public static string folder => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Makes the game's component types, and the networking client's network view, nameable in scene files (once per process).</summary>
+    /// <summary>Makes the game's component types and layers, and the networking client's network view, nameable in scene files (once per process).</summary>
     public static void registerTypes()
     {
+        Layers.register();
         ComponentTypes.RegisterAssembly(typeof(GameContent).Assembly);
         ComponentTypes.RegisterAssembly(typeof(Networking.NetworkView).Assembly);
     }

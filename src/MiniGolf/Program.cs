@@ -1,6 +1,4 @@
 using MiniGolf.Engine;
-using MiniGolf.Networking;
-using MiniGolf.Networking.Online;
 
 namespace MiniGolf;
 
@@ -20,6 +18,7 @@ public static class Program
         }
 
         if (options.Command == CourseCheck.COMMAND) return CourseCheck.run(options, Console.Out);
+        if (options.ReplayPath is { } replayPath) return replay(options, replayPath);
         try
         {
             // The scene files in Content/ next to the executable: 0 the main menu, then the holes.
@@ -27,13 +26,13 @@ public static class Program
             if (options.Headless)
             {
                 using var headless = new HeadlessHost(GameSetup.CreateOptions(options) with { SceneList = scenes });
-                prepare(headless.World, scenes, options);
+                GameBootstrap.prepare(headless.World);
                 headless.LoadScene(Math.Min(options.StartScene ?? 0, scenes.Count - 1));
                 headless.Step(options.Frames ?? 1);
                 return 0;
             }
             using var host = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
-            prepare(host.World, scenes, options);
+            GameBootstrap.prepare(host.World);
             host.LoadStartScene();
             host.Run();
             return 0;
@@ -50,17 +49,58 @@ public static class Program
         }
     }
 
-    /// <summary>The game's assets and course length, and the networking client's service, for the world that plays it.</summary>
-    private static void prepare(World world, SceneList scenes, CommandLine options)
+    /// <summary>--replay FILE: plays a recorded round in the window (or headless, to its end, exiting 6 when it diverged); 5 when it can't be played.</summary>
+    private static int replay(CommandLine options, string path)
     {
-        GameContent.setUp(world, scenes);
-        OnlinePlay.Configure(Net.Client, options, world.Settings, world.Log);
-        // A hole started from the command line is played alone, in the offline room of one, as after
-        // the main menu's single play (the next hole needs the connection manager of the main menu).
-        if ((options.StartScene ?? 0) > 0)
+        InputRecording recording;
+        try
         {
-            Net.Client.OfflineMode = true;
-            Net.Client.JoinRandomRoom();
+            recording = InputRecording.Load(path);
+        }
+        catch (InputRecordingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 5;
+        }
+        if (RoundReplay.problem(recording) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 5;
+        }
+        var line = RoundReplay.commandLine(recording, options);
+        try
+        {
+            var scenes = GameContent.loadSceneList();
+            if (recording.StartScene >= scenes.Count)
+            {
+                Console.Error.WriteLine($"The replay starts in scene {recording.StartScene}, which this game does not have.");
+                return 5;
+            }
+            if (options.Headless)
+            {
+                using var headless = new HeadlessHost(RoundReplay.worldOptions(recording, line, null) with { SceneList = scenes },
+                    recording.ScreenWidth, recording.ScreenHeight);
+                GameBootstrap.prepare(headless.World, recording);
+                headless.LoadScene(recording.StartScene);
+                headless.Step(recording.FrameCount + 1); // the frame after the last tells the banner it is over
+                var recorder = RoundRecorder.Current;
+                return recorder.divergences.Count == 0 ? 0 : 6;
+            }
+            using var host = new WindowHost(line, scenes, worldOptions: backend => RoundReplay.worldOptions(recording, line, backend));
+            GameBootstrap.prepare(host.World, recording);
+            host.LoadStartScene();
+            host.Run();
+            return 0;
+        }
+        catch (SceneFileException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
         }
     }
 }

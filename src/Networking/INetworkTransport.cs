@@ -23,6 +23,13 @@ public interface INetworkTransport
     /// <summary>Makes a room (the service names it when <paramref name="name"/> is null) and joins it.</summary>
     void CreateRoom(string? name, RoomOptions options);
 
+    /// <summary>
+    /// Joins an open room for as many players as <paramref name="options"/> asks with a free seat, or
+    /// makes one (named by the service) when there is none, as one step of the service, so that players
+    /// asking at the same moment meet: answer with a joined room or a failed creation.
+    /// </summary>
+    void JoinOrCreateRoom(RoomOptions options);
+
     /// <summary>Leaves the room and goes back to the lobby.</summary>
     void LeaveRoom();
 

@@ -1,8 +1,10 @@
+using MiniGolf.Engine;
+
 namespace MiniGolf.Networking;
 
-/// <summary>The process-wide access point to the networking client.</summary>
+/// <summary>The game's access point to the networking client, like <see cref="Time"/> for the clock.</summary>
 public static class Net
 {
-    /// <summary>The one networking client of the process.</summary>
-    public static NetworkClient Client { get; } = new();
+    /// <summary>The networking client of the world running on this thread, made on first use and ended with the world.</summary>
+    public static NetworkClient Client => World.Current.Local(static world => new NetworkClient(world));
 }

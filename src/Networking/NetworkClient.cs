@@ -18,7 +18,7 @@ namespace MiniGolf.Networking;
 /// transport's reports is called on the main thread.
 /// </para>
 /// </summary>
-public sealed partial class NetworkClient
+public sealed partial class NetworkClient : IDisposable
 {
     /// <summary>The player ID of a player that is in no room.</summary>
     public const int NoPlayerID = -1;
@@ -34,13 +34,15 @@ public sealed partial class NetworkClient
     private readonly Queue<QueuedMessage> _queue = new();
     private readonly Dictionary<int, NetworkView> _views = [];
     private World? _world;
+    private readonly World _home;
     private MessageQueueSystem? _system;
     private INetworkTransport? _activeTransport;
     private TransportEvents? _link;
     private bool _offlineMode;
     private bool _resumeQueueAfterLoad;
 
-    internal NetworkClient() { }
+    /// <summary>The client of <paramref name="home"/>: it delivers its queue in that world's frames unless attached elsewhere.</summary>
+    internal NetworkClient(World home) => _home = home;
 
     // ---- settings ----
 
@@ -118,7 +120,7 @@ public sealed partial class NetworkClient
 
     /// <summary>
     /// Delivers the queue in <paramref name="world"/>'s frames and loads scenes in it. The client
-    /// attaches itself to the world running on this thread when it first needs one.
+    /// attaches itself to its own world (see <see cref="Net.Client"/>) when it first needs one.
     /// </summary>
     public void Attach(World world)
     {
@@ -141,7 +143,7 @@ public sealed partial class NetworkClient
 
     private World? EnsureWorld()
     {
-        if (_world is null && World.HasCurrent) Attach(World.Current);
+        if (_world is null) Attach(_home);
         return _world;
     }
 
@@ -258,6 +260,28 @@ public sealed partial class NetworkClient
         return CallTransport("create a room", t => t.CreateRoom(name, options));
     }
 
+    /// <summary>
+    /// Matchmaking in one step of the service: joins an open room for <paramref name="options"/>'s
+    /// number of players with a free seat, or makes one (named by the service) when there is none, so
+    /// that players asking at the same moment meet. <see cref="INetworkCallbacks.OnJoinedRoom"/> or
+    /// <see cref="INetworkCallbacks.OnCreateRoomFailed"/> follows. In offline mode it makes the offline
+    /// room at once.
+    /// </summary>
+    public bool JoinOrCreateRoom(RoomOptions? options = null)
+    {
+        options ??= new RoomOptions();
+        if (options.MaxPlayers < 1)
+        {
+            Warn($"Cannot look for a room for {options.MaxPlayers} players");
+            return false;
+        }
+        if (OfflineMode) return EnterOfflineRoom(OfflineRoomName, options);
+        if (!CanJoinOnline("join or create a room")) return false;
+        State = ClientState.JoiningRoom;
+        Info($"Joining or creating a room for {options.MaxPlayers} players");
+        return CallTransport("join or create a room", t => t.JoinOrCreateRoom(options));
+    }
+
     /// <summary>Leaves the current room (online, back to the lobby); <see cref="INetworkCallbacks.OnLeftRoom"/> follows.</summary>
     public bool LeaveRoom()
     {
@@ -367,9 +391,9 @@ public sealed partial class NetworkClient
     // ---- test support ----
 
     /// <summary>
-    /// Puts the client back as it is when the process starts: no connection, no transport, no room,
-    /// offline mode off, queue empty and running, no views, default settings, attached to no world.
-    /// For tests, which share the one process-wide client.
+    /// Puts the client back as it is when it is made: no connection, no transport, no room, offline
+    /// mode off, queue empty and running, no views, default settings, attached to no world (until it
+    /// next needs its own).
     /// </summary>
     public void Reset()
     {
@@ -393,11 +417,12 @@ public sealed partial class NetworkClient
         Detach();
     }
 
+    /// <summary>Ends the connection with the world that owns the client.</summary>
+    public void Dispose() => Reset();
+
     // ---- logging ----
 
-    private ILog LogSink => _world?.Log ?? (World.HasCurrent ? World.Current.Log : FallbackLog);
-
-    private static readonly ILog FallbackLog = new ConsoleLog();
+    private ILog LogSink => _world?.Log ?? _home.Log;
 
     private void Info(string line) => LogSink.Info("Network: " + line);
 

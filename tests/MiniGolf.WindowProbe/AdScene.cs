@@ -12,7 +12,7 @@ public static class AdScene
 {
     public static void Build(World world, string mode)
     {
-        GameContent.registerAssets(world);
+        GameBootstrap.prepare(world);
         var network = AdNetwork.Of(world);
         network.Policy = new ScriptedAdPolicy { DelaySeconds = 0.2f };
 

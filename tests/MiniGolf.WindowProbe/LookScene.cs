@@ -1,5 +1,4 @@
 using MiniGolf.Engine;
-using MiniGolf.Networking;
 
 namespace MiniGolf.WindowProbe;
 
@@ -28,17 +27,6 @@ public static class LookScene
             });
         }
         return list;
-    }
-
-    /// <summary>The game's own preparation of a world, and the offline room of one for a hole started alone.</summary>
-    public static void Prepare(World world, SceneList scenes, CommandLine options)
-    {
-        GameContent.setUp(world, scenes);
-        if ((options.StartScene ?? 0) > 0)
-        {
-            Net.Client.OfflineMode = true;
-            Net.Client.JoinRandomRoom();
-        }
     }
 
     private sealed class LookDriver : Component

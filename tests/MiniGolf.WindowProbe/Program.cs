@@ -20,7 +20,7 @@ public static class Program
                 // the game's own scenes, walked to one of a hole's screens (see LookScene)
                 var scenes = LookScene.Wrap(GameContent.loadSceneList(), look);
                 using var game = new WindowHost(options, scenes, worldOptions: backend => GameSetup.CreateOptions(options, backend));
-                LookScene.Prepare(game.World, scenes, options);
+                GameBootstrap.prepare(game.World);
                 game.LoadStartScene();
                 game.Run();
                 return 0;

@@ -3,14 +3,13 @@ using MiniGolf.Engine;
 namespace MiniGolf.Networking.Tests;
 
 /// <summary>
-/// A headless world with a log to look at, and the process-wide client put back to its start state
-/// and attached to that world; put back again at the end.
+/// A headless world with a log to look at, and its networking client attached to it; the client ends
+/// with the world.
 /// </summary>
 public abstract class ClientTestBase : IDisposable
 {
     protected ClientTestBase(SceneList? scenes = null)
     {
-        Net.Client.Reset();
         Host = new HeadlessHost(new WorldOptions { Log = Log, SceneList = scenes });
         Net.Client.Attach(Host.World);
     }
@@ -60,7 +59,6 @@ public abstract class ClientTestBase : IDisposable
 
     public void Dispose()
     {
-        Net.Client.Reset();
         Host.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -47,6 +47,20 @@ public class BadInputTests : ServiceTestBase
             {
                 for (int i = 0; i < 200; i++) await c.SendCallAsync(0, 1, "setTimeRPC", [i]);
             }, "closing: too many messages" },
+        { "unknown methods over the rate cap", true, async c =>
+            {
+                for (int i = 0; i < 200; i++) await c.Connection.SendAsync("Teleport", i);
+            }, "closing: too many messages" },
+        { "unbindable arguments over the rate cap", true, async c =>
+            {
+                for (int i = 0; i < 200; i++) await c.Connection.SendCoreAsync(WireNames.SendCall, [0, 1, "setTimeRPC", new[] { "sixty" }]);
+            }, "closing: too many messages" },
+        { "wrong argument counts over the rate cap", true, async c =>
+            {
+                for (int i = 0; i < 200; i++) await c.Connection.SendAsync(WireNames.SendCall, 0);
+            }, "closing: too many messages" },
+        { "room name of the service's own scheme", false, c => c.Connection.SendAsync(WireNames.CreateRoom, "room-1", 2, true, true),
+            "refused: room names beginning \"room-\" are the service's own" },
         { "rooms made over the cap", false, async c =>
             {
                 for (int i = 0; i < 4; i++)

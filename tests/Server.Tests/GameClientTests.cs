@@ -11,22 +11,19 @@ public sealed class GameClientTests : ServiceTestBase, IDisposable
 
     public GameClientTests()
     {
-        Net.Client.Reset();
         _host = new HeadlessHost(new WorldOptions
         {
             SceneList = new SceneList().Add("golf_menu", _ => { }).Add("hole1", _ => { }).Add("hole2", _ => { }),
         });
         _host.LoadScene(0);
-        Net.Client.Attach(_host.World);
+        Client = Net.Client;
+        Client.Attach(_host.World);
     }
 
-    private static NetworkClient Client => Net.Client;
+    /// <summary>The client of the test's world (an async test goes on after an await on whichever thread it is given).</summary>
+    private NetworkClient Client { get; }
 
-    public void Dispose()
-    {
-        Net.Client.Reset();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Steps frames, with real time passing between them for the network, until the condition holds.</summary>
     private async Task StepUntil(Func<bool> condition, string what)

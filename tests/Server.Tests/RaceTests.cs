@@ -1,8 +1,13 @@
+using MiniGolf.Server.Rooms;
+
 namespace MiniGolf.Server.Tests;
 
 /// <summary>Many players at once: no room ever holds more than its maximum, and no seat goes twice.</summary>
 public class RaceTests : ServiceTestBase
 {
+    // Every player here comes from this machine's one address: its caps would otherwise stop the race.
+    protected override RoomServiceLimits Limits => new() { MaxConnectionsPerAddress = 500, MaxRoomsPerAddress = 500 };
+
     private async Task<TransportPlayer[]> Players(int count) =>
         await Task.WhenAll(Enumerable.Range(0, count).Select(_ => Player()));
 
@@ -37,5 +42,31 @@ public class RaceTests : ServiceTestBase
         Assert.All(rooms, r => Assert.InRange(r.PlayerIDs.Count, 1, 2));
         Assert.All(rooms, r => Assert.Equal(Enumerable.Range(1, r.PlayerIDs.Count), r.PlayerIDs));
         Assert.All(players, p => Assert.Contains(rooms, r => r.Name == p.Room!.Name && r.PlayerIDs.Contains(p.Room.LocalPlayerID)));
+    }
+
+    [Fact]
+    public async Task Fifty_players_pressing_online_play_at_the_same_moment_meet_in_twenty_five_full_rooms_every_time()
+    {
+        var players = await Players(50);
+        for (int round = 0; round < 10; round++)
+        {
+            using var go = new ManualResetEventSlim();
+            var pressed = players.Select(p => Task.Run(async () =>
+            {
+                go.Wait();
+                return await p.JoinOrCreateAsync(maxPlayers: 2);
+            })).ToArray();
+            go.Set();
+            var rooms = await Task.WhenAll(pressed);
+
+            Assert.All(rooms, Assert.NotNull);
+            var held = Service.Rooms("2.5f");
+            Assert.Equal(25, held.Count);
+            Assert.All(held, r => Assert.Equal([1, 2], r.PlayerIDs));
+            Assert.Equal(25, rooms.Select(r => r!.Name).Distinct().Count());
+
+            foreach (var p in players) p.Transport.LeaveRoom();
+            await Eventually.Until(() => Service.Rooms("2.5f").Count == 0, "every room to close");
+        }
     }
 }

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using MiniGolf.Server.Hosting;
@@ -26,13 +29,19 @@ public sealed class RawClient : IDisposable
     public HubConnection Connection { get; }
     public Journal Journal { get; } = new();
 
-    public static async Task<RawClient> ConnectAsync(Uri hub, string? hello = "2.5f")
+    /// <summary>
+    /// Connects to <paramref name="hub"/> from the loopback address <paramref name="from"/> (127.0.0.1
+    /// when null; any 127.x.y.z works, so a test can play several machines) and says <paramref name="hello"/>
+    /// (nothing when null).
+    /// </summary>
+    public static async Task<RawClient> ConnectAsync(Uri hub, string? hello = "2.5f", IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(hub, o =>
             {
                 o.SkipNegotiation = true;
                 o.Transports = HttpTransportType.WebSockets;
+                if (from is not null) o.WebSocketFactory = (context, cancel) => LoopbackWebSocket.ConnectFromAsync(context.Uri, from, cancel);
             })
             .Build();
         var client = new RawClient(connection);

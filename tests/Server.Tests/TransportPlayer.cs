@@ -28,6 +28,15 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
         return Room!;
     }
 
+    /// <summary>Joins an open room for <paramref name="maxPlayers"/> or makes one, in one step of the service; null when that failed.</summary>
+    public async Task<RoomSnapshot?> JoinOrCreateAsync(int maxPlayers = 2)
+    {
+        var before = Journal.Lines.Count;
+        Transport.JoinOrCreateRoom(new RoomOptions { MaxPlayers = maxPlayers });
+        await Eventually.Until(() => Journal.Lines.Skip(before).Any(l => l.StartsWith("joined", StringComparison.Ordinal) || l == "create failed"), "a join answer");
+        return Journal.Lines.Skip(before).Any(l => l == "create failed") ? null : Room;
+    }
+
     /// <summary>Joins a random room; null when there was none to join.</summary>
     public async Task<RoomSnapshot?> JoinRandomAsync()
     {

@@ -31,6 +31,19 @@ public sealed record CommandLine
     public string? ScreenshotDir { get; init; }
     /// <summary>The sun's shadows (--shadows off|low|high); null uses the quality setting.</summary>
     public ShadowQuality? Shadows { get; init; }
+    /// <summary>
+    /// Frames per second the window aims for (--fps N; 0 runs uncapped). It overrides what the game
+    /// asks for through <see cref="Clock.TargetFrameRate"/>; null leaves that in charge.
+    /// </summary>
+    public int? TargetFps { get; init; }
+    /// <summary>Wait for the display's refresh (--vsync on|off); null keeps the window's default (on).</summary>
+    public bool? VSync { get; init; }
+    /// <summary>Write frame statistics to this file: one line per second and a summary at exit (--stats FILE).</summary>
+    public string? StatsPath { get; init; }
+    /// <summary>Anti-aliasing samples (--msaa 0|4, or off|on); null uses the quality setting.</summary>
+    public int? Msaa { get; init; }
+    /// <summary>--replay FILE: play a recorded round instead of live input.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Everything after the command, for tools that take their own arguments.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
@@ -82,6 +95,28 @@ public sealed record CommandLine
                 case "--shadows":
                     var q = Value();
                     result = result with { Shadows = MiniGolf.Engine.Shadows.Parse(q) ?? throw new CommandLineException($"--shadows takes off, low or high, not '{q}'.") };
+                    break;
+                case "--fps": result = result with { TargetFps = NonNegativeInt(arg, Value()) }; break;
+                case "--vsync":
+                    var v = Value();
+                    result = result with
+                    {
+                        VSync = v switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new CommandLineException($"--vsync takes 'on' or 'off', not '{v}'."),
+                        },
+                    };
+                    break;
+                case "--stats": result = result with { StatsPath = Value() }; break;
+                case "--replay": result = result with { ReplayPath = Value() }; break;
+                case "--msaa":
+                    var m = Value();
+                    result = result with
+                    {
+                        Msaa = Quality.ParseMsaa(m) ?? throw new CommandLineException($"--msaa takes 0 (off) or 4 (on), not '{m}'."),
+                    };
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))

@@ -2,13 +2,18 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// Assets by name (meshes, textures, clips, fonts, templates, materials), so scene files can name
-/// them. Assets are made in code and registered here; names are unique per kind.
+/// them. Assets are made in code and registered here; names are unique per kind. A registered mesh,
+/// texture or clip is shared by every scene: its GPU and sound copies stay while the world lives.
 /// </summary>
 public sealed class AssetRegistry
 {
     private readonly Dictionary<(Type, string), object> _assets = [];
 
-    public void Register<T>(string name, T asset) where T : class => _assets[(typeof(T), name)] = asset;
+    public void Register<T>(string name, T asset) where T : class
+    {
+        (asset as Asset)?.KeepForWorld();
+        _assets[(typeof(T), name)] = asset;
+    }
 
     public bool TryGet<T>(string name, out T asset) where T : class
     {

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace MiniGolf.Engine;
 
 /// <summary>A sound as PCM samples made in code: interleaved floats from -1 to 1, a sample rate and 1 or 2 channels.</summary>
-public sealed class AudioClip
+public sealed class AudioClip : Asset
 {
     private byte[]? _wav;
 

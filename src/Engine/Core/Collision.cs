@@ -9,10 +9,29 @@ namespace MiniGolf.Engine;
 /// </summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>What a component is told when its object touches another.</summary>
+/// <summary>
+/// What a component is told when its object touches another. The collision of a begin or end callback
+/// is its own; the one of a continue callback (every step while two objects touch) is reused for the
+/// same two objects from step to step, so that touching allocates nothing: a kept continue collision
+/// shows the latest step's points and velocity of that pair (it always names the same other object).
+/// </summary>
 public sealed class Collision
 {
     public Collision(SceneObject other, Collider? otherCollider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
+    {
+        Set(other, otherCollider, contacts, relativeVelocity);
+    }
+
+    public SceneObject Other { get; private set; } = null!;
+    public Collider? OtherCollider { get; private set; }
+
+    /// <summary>The contact points, deepest first; may be empty on the end callback.</summary>
+    public IReadOnlyList<ContactPoint> Contacts { get; private set; } = [];
+
+    /// <summary>Velocity of the other object relative to the receiver just before the step that made the contact (units/s).</summary>
+    public Vector3 RelativeVelocity { get; private set; }
+
+    internal void Set(SceneObject other, Collider? otherCollider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Other = other;
         OtherCollider = otherCollider;
@@ -20,13 +39,5 @@ public sealed class Collision
         RelativeVelocity = relativeVelocity;
     }
 
-    public SceneObject Other { get; }
-    public Collider? OtherCollider { get; }
-
-    /// <summary>The contact points, deepest first; may be empty on the end callback.</summary>
-    public IReadOnlyList<ContactPoint> Contacts { get; }
-
-    /// <summary>Velocity of the other object relative to the receiver just before the step that made the contact (units/s).</summary>
-    public Vector3 RelativeVelocity { get; }
     public int Layer => Other.Layer;
 }

@@ -33,6 +33,8 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
     private List<Sequence>? _sequences;
+    private ComponentListeners.Listener[]? _listeners;
+    private Delegate[]? _handlers;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
@@ -63,6 +65,16 @@ public abstract class Component
     internal bool DestroyRequested { get; set; }
 
     protected virtual void OnCreate() { }
+
+    /// <summary>
+    /// After a scene file, a template or <see cref="ComponentValues"/> has set this component's fields (the
+    /// objects they name found), before anything runs: the place to read what the values name, such as a
+    /// file, rather than in a setter. Throw to refuse them (a <see cref="FieldValueException"/> names the
+    /// field); the load then fails with the file, the object and the field.
+    /// </summary>
+    protected virtual void OnValuesSet() { }
+
+    internal void CallValuesSet() => OnValuesSet();
     protected virtual void OnEnable() { }
     protected virtual void OnFirstFrame() { }
     protected virtual void OnFrame() { }
@@ -131,6 +143,8 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? FindObjectOfType<T>() where T : Component => World.FindObjectOfType<T>();
     public List<T> FindObjectsOfType<T>() where T : Component => World.FindObjectsOfType<T>();
+    /// <summary>Fills the list (cleared first) without allocating; see <see cref="World.FindObjectsOfType{T}(List{T})"/>.</summary>
+    public int FindObjectsOfType<T>(List<T> results) where T : Component => World.FindObjectsOfType(results);
     public static void Destroy(SceneObject obj, float delaySeconds = 0f) => obj.World.Destroy(obj, delaySeconds);
     public static void Destroy(Component component) => component.World.Destroy(component);
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation) => World.Instantiate(original, position, rotation);
@@ -155,6 +169,8 @@ public abstract class Component
             if (!_enabled || !_sceneObject.ActiveInHierarchy || IsDestroyed) return;
         }
         IsLive = true;
+        _listeners ??= ComponentListeners.Of(GetType());
+        if (_listeners.Length > 0) ComponentListeners.Add(this, _listeners, ref _handlers);
         OnEnable();
     }
 
@@ -163,7 +179,11 @@ public abstract class Component
         if (!IsLive) return;
         IsLive = false;
         StopAllSequences();
-        OnDisable();
+        try { OnDisable(); }
+        finally
+        {
+            if (_listeners is { Length: > 0 } listeners && _handlers is { } handlers) ComponentListeners.Remove(listeners, handlers);
+        }
     }
 
     internal void DestroyNow()
@@ -185,6 +205,7 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy._sceneObject = null;
         copy._sequences = null;
+        copy._handlers = null;
         copy.IsCreated = false;
         copy.IsLive = false;
         copy.HadFirstFrame = false;

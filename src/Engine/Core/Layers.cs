@@ -1,8 +1,10 @@
 namespace MiniGolf.Engine;
 
 /// <summary>
-/// The named physics layers of the game (at most 32). Scene files name layers by these names;
-/// which layers collide with which is the physics world's collision matrix.
+/// The named physics layers (at most 32). The engine names its built-in ones; a game registers its own
+/// with <see cref="Register"/> before its scene files load, and scene files name layers by these names.
+/// Which layers collide with which is the physics world's collision matrix. The names are the same for
+/// every world of the process, like the component types scene files can name.
 /// </summary>
 public static class Layers
 {
@@ -11,11 +13,9 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Wall = 8;
-    public const int Triangle = 9;
-    public const int PaperMache = 10;
 
     private static readonly string?[] Names = new string?[32];
+    private static readonly Lock Gate = new();
 
     static Layers()
     {
@@ -24,9 +24,24 @@ public static class Layers
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[Water] = "Water";
         Names[UI] = "UI";
-        Names[Wall] = "Wall";
-        Names[Triangle] = "triangle";
-        Names[PaperMache] = "PaperMache";
+    }
+
+    /// <summary>
+    /// Names layer <paramref name="layer"/>. Naming a layer again by the same name does nothing; a layer
+    /// that already has another name, or a name that another layer has, is refused.
+    /// </summary>
+    public static void Register(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        lock (Gate)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer] is { } taken) throw new InvalidOperationException($"Layer {layer} is already \"{taken}\"; it cannot be \"{name}\" too.");
+            if (NameToLayer(name) is var other and >= 0) throw new InvalidOperationException($"\"{name}\" is already layer {other}; it cannot be layer {layer} too.");
+            Names[layer] = name;
+        }
     }
 
     /// <summary>The layer's index, or -1 when no layer has that exact name.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace MiniGolf.Engine;
@@ -24,6 +25,10 @@ public sealed class World : IDisposable
     private readonly List<(SceneObject Obj, float Remaining)> _delayedDestroys = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<Component> _deferredActivation = [];
+    private readonly Dictionary<Type, object> _locals = [];
+    private readonly List<object> _localsInOrder = [];
+    private readonly Dictionary<Type, TypeIndex> _byType = [];
+    private int _componentsVersion;
     private int _batchDepth;
     private bool _dirtyLists;
     private double _accumulator;
@@ -48,6 +53,19 @@ public sealed class World : IDisposable
     public static bool HasCurrent => _current is not null;
 
     public WorldOptions Options { get; }
+
+    /// <summary>Where the input comes from instead of the backend's devices (a replay); null for the devices.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>When set, every frame's real time and raw input are kept in it.</summary>
+    public InputRecording? Recording { get; set; }
+
+    /// <summary>Game time not yet stepped by physics (less than one fixed step); a replay restores the recording's.</summary>
+    public double PhysicsCarry
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value >= 0 ? value : 0;
+    }
     public Clock Clock { get; }
     public InputState Input { get; }
     public ILog Log { get; }
@@ -89,6 +107,40 @@ public sealed class World : IDisposable
 
     public void RemoveSystem(IWorldSystem system) => _systems.Remove(system);
 
+    // ---- state of the layers above the engine ----
+
+    /// <summary>
+    /// This world's own <typeparamref name="T"/>, made on first use. Higher layers keep here what
+    /// belongs to one running game (event lists, flags, a network client), as the engine keeps its
+    /// clock and input on the world, so that two worlds never share it; their static facades reach it
+    /// through <see cref="Current"/>. Disposable ones are disposed with the world, newest first.
+    /// </summary>
+    public T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    /// <inheritdoc cref="Local{T}()"/>
+    /// <param name="create">Makes the instance the first time it is asked for.</param>
+    public T Local<T>(Func<World, T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_locals.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this) ?? throw new InvalidOperationException($"The world's {typeof(T).Name} was made as null.");
+        _locals.Add(typeof(T), made);
+        _localsInOrder.Add(made);
+        return made;
+    }
+
+    /// <summary>This world's <typeparamref name="T"/> if it has been made; nothing is made here.</summary>
+    public bool TryGetLocal<T>([NotNullWhen(true)] out T? value) where T : class
+    {
+        if (_locals.TryGetValue(typeof(T), out var found))
+        {
+            value = (T)found;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
     // ---- objects ----
 
     public SceneObject CreateObject(string name = "Object") => new(this, name);
@@ -128,25 +180,77 @@ public sealed class World : IDisposable
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in _objects)
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects of that tag, allocating nothing; their count.</summary>
+    public int FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var o in _objects)
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
+        return results.Count;
     }
 
     /// <summary>The first enabled component of that type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : Component
     {
-        foreach (var c in _components)
-            if (c is T t && c.IsLive) return t;
+        var all = ComponentsOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsLive) return all[i];
         return null;
     }
 
+    /// <summary>The enabled components of that type on active objects, in the order they were made, in a new list.</summary>
     public List<T> FindObjectsOfType<T>() where T : Component
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && c.IsLive) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the enabled components of that type on
+    /// active objects, in the order they were made, allocating nothing once the list has grown; their count.
+    /// </summary>
+    public int FindObjectsOfType<T>(List<T> results) where T : Component
+    {
+        results.Clear();
+        var all = ComponentsOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsLive) results.Add(all[i]);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Every component of that type in the world, live or not (callers check <see cref="Component.IsLive"/>),
+    /// in the order they were made: kept per type and made again only after components are added or
+    /// removed, so looking up a type costs no walk over the whole world and allocates nothing. Read it
+    /// through at once; it changes when components come and go.
+    /// </summary>
+    internal List<T> ComponentsOf<T>() where T : Component
+    {
+        if (!_byType.TryGetValue(typeof(T), out var index)) _byType[typeof(T)] = index = new TypeIndex<T>();
+        var typed = (TypeIndex<T>)index;
+        if (typed.Version != _componentsVersion)
+        {
+            typed.All.Clear();
+            foreach (var c in _components)
+                if (c is T t) typed.All.Add(t);
+            typed.Version = _componentsVersion;
+        }
+        return typed.All;
+    }
+
+    private abstract class TypeIndex
+    {
+        public int Version = -1;
+    }
+
+    private sealed class TypeIndex<T> : TypeIndex where T : Component
+    {
+        public readonly List<T> All = [];
     }
 
     /// <summary>Keeps a root object and its children alive across scene loads.</summary>
@@ -241,7 +345,8 @@ public sealed class World : IDisposable
     {
         MakeCurrent();
         // 1. input
-        Input.BeginFrame(Backend.InputSource);
+        Input.BeginFrame(InputSource ?? Backend.InputSource);
+        Recording?.Capture(realDeltaSeconds, Input.Raw);
         // 2. time
         Clock.Advance(realDeltaSeconds);
         // 3. network queue (and any other start-of-frame system)
@@ -398,7 +503,7 @@ public sealed class World : IDisposable
         if (!_dirtyLists) return;
         _dirtyLists = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (_components.RemoveAll(static c => c.IsDestroyed) > 0) _componentsVersion++;
         _frameList.RemoveAll(static c => c.IsDestroyed);
         _afterFrameList.RemoveAll(static c => c.IsDestroyed);
         _guiList.RemoveAll(static c => c.IsDestroyed);
@@ -412,6 +517,7 @@ public sealed class World : IDisposable
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        _componentsVersion++;
         var overrides = CallbackOverrides.Of(c.GetType());
         if (overrides.Frame) _frameList.Add(c);
         if (overrides.AfterFrame) _afterFrameList.Add(c);
@@ -452,13 +558,27 @@ public sealed class World : IDisposable
         return copy;
     }
 
+    /// <summary>
+    /// Ends the world: its objects go (their disable and destroy callbacks run with this world current,
+    /// so they reach this world's state whichever world was running), then its disposable locals, its
+    /// systems, backend, settings and log. The world that was current before stays so.
+    /// </summary>
     public void Dispose()
     {
-        DestroyObjectsNow(_objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed).ToList());
-        foreach (var s in _systems) (s as IDisposable)?.Dispose();
-        Backend.Dispose();
-        (Settings as IDisposable)?.Dispose();
-        (Log as IDisposable)?.Dispose();
-        if (_current == this) _current = null;
+        var before = _current;
+        _current = this;
+        try
+        {
+            DestroyObjectsNow(_objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed).ToList());
+            for (int i = _localsInOrder.Count - 1; i >= 0; i--) (_localsInOrder[i] as IDisposable)?.Dispose();
+            foreach (var s in _systems.ToArray()) (s as IDisposable)?.Dispose();
+            Backend.Dispose();
+            (Settings as IDisposable)?.Dispose();
+            (Log as IDisposable)?.Dispose();
+        }
+        finally
+        {
+            _current = before == this ? null : before;
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace MiniGolf.Engine;
 /// Vertices that sit at the same place on neighbouring triangles are shared (one index), so that
 /// physics can tell which triangles are neighbours.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : Asset
 {
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
     {

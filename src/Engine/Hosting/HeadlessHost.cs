@@ -10,7 +10,11 @@ public sealed class HeadlessHost : IDisposable
     {
         Backend = new HeadlessBackend(width, height);
         World = new World((options ?? new WorldOptions()) with { Backend = Backend });
+        if (World.Options.CommandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
     }
+
+    /// <summary>The frame statistics written for --stats (the frames' real compute time here), or null.</summary>
+    public FrameStatsRecorder? Stats { get; }
 
     public World World { get; }
     public HeadlessBackend Backend { get; }
@@ -37,8 +41,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1, float? delta = null)
     {
-        for (int i = 0; i < frames; i++) World.RunFrame(delta ?? FrameDelta);
+        for (int i = 0; i < frames; i++) World.RunFrame(FrameTime(delta));
     }
+
+    /// <summary>A replay's frames take their recorded times; others the delta given, or <see cref="FrameDelta"/>.</summary>
+    private float FrameTime(float? delta) =>
+        World.InputSource is ReplayInput replay ? replay.NextDelta(delta ?? FrameDelta) : delta ?? FrameDelta;
 
     /// <summary>Steps frames until the condition holds; false if it did not within the limit.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames, float? delta = null)
@@ -46,7 +54,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.RunFrame(delta ?? FrameDelta);
+            World.RunFrame(FrameTime(delta));
         }
         return condition();
     }

@@ -17,8 +17,16 @@ public sealed class RawInput
     /// <summary>Pixels moved since the last frame, x to the right and y upwards (also while the cursor is locked).</summary>
     public Vector2 MouseDelta;
     public float ScrollDelta;
+    /// <summary>The buttons held when the frame starts.</summary>
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>
+    /// The buttons that went down at any moment since the last frame, even if they are up again: a
+    /// quick click between two frames counts as held for one frame and released in the next.
+    /// </summary>
+    public readonly bool[] MouseButtonsPressed = new bool[3];
     public readonly HashSet<Key> KeysHeld = [];
+    /// <summary>The keys that went down at any moment since the last frame (a quick tap included).</summary>
+    public readonly HashSet<Key> KeysPressed = [];
     public readonly List<Touch> Touches = [];
 
     public void Clear()
@@ -26,7 +34,9 @@ public sealed class RawInput
         MouseDelta = Vector2.Zero;
         ScrollDelta = 0;
         Array.Clear(MouseButtons);
+        Array.Clear(MouseButtonsPressed);
         KeysHeld.Clear();
+        KeysPressed.Clear();
         Touches.Clear();
     }
 }

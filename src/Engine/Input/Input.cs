@@ -20,7 +20,12 @@ public static class Input
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static IReadOnlyList<Touch> Touches => S.Touches;
     public static void ResetInputAxes() => S.ResetInputAxes();
+    /// <inheritdoc cref="InputState.ClaimMouseButton"/>
+    public static void ClaimMouseButton(int button) => S.ClaimMouseButton(button);
 
-    /// <summary>Locks the mouse cursor to the window (hidden, movement still read) or frees it.</summary>
+    /// <summary>
+    /// Holds the mouse for turning (movement keeps coming at the window's edges; the pointer stays
+    /// visible so on-screen buttons still work), or lets it go. A phone has no cursor: it is ignored there.
+    /// </summary>
     public static bool CursorLocked { get => S.CursorLocked; set => S.CursorLocked = value; }
 }

@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly RawInput _raw = new();
     private readonly bool[] _held = new bool[3];
     private readonly bool[] _prevHeld = new bool[3];
+    private readonly bool[] _claimed = new bool[3];
     private readonly HashSet<Key> _keysHeld = [];
     private readonly HashSet<Key> _prevKeys = [];
     private readonly List<Touch> _touches = [];
@@ -25,6 +26,9 @@ public sealed class InputState
 
     public InputState(bool touchDrivesMouse) => TouchDrivesMouse = touchDrivesMouse;
 
+    /// <summary>The devices' raw state as this frame's source reported it.</summary>
+    internal RawInput Raw => _raw;
+
     public bool TouchDrivesMouse { get; }
     public Vector2 MousePosition { get; private set; }
     /// <summary>The fingers on the screen this frame; none while the input is blocked (see <see cref="BlockForFrame"/>).</summary>
@@ -32,9 +36,21 @@ public sealed class InputState
     public int TouchCount => _blocked ? 0 : _touches.Count;
     public bool CursorLocked { get; set; }
 
-    public bool GetMouseButton(int button) => !_reset && InRange(button) && _held[button];
-    public bool GetMouseButtonDown(int button) => !_reset && InRange(button) && _held[button] && !_prevHeld[button];
-    public bool GetMouseButtonUp(int button) => !_reset && InRange(button) && !_held[button] && _prevHeld[button];
+    public bool GetMouseButton(int button) => Visible(button) && _held[button];
+    public bool GetMouseButtonDown(int button) => Visible(button) && _held[button] && !_prevHeld[button];
+    public bool GetMouseButtonUp(int button) => Visible(button) && !_held[button] && _prevHeld[button];
+
+    /// <summary>
+    /// A control takes the press of <paramref name="button"/> that is under way: from now until the frame
+    /// after it is let go, the button reads as up to everyone, so a click on an on-screen button does
+    /// not also charge a shot or turn the ball behind it. A press that has not begun is not taken.
+    /// </summary>
+    public void ClaimMouseButton(int button)
+    {
+        if (InRange(button) && _held[button]) _claimed[button] = true;
+    }
+
+    private bool Visible(int button) => !_reset && InRange(button) && !_claimed[button];
 
     public bool GetKey(Key key) => !_reset && _keysHeld.Contains(key);
     public bool GetKeyDown(Key key) => !_reset && _keysHeld.Contains(key) && !_prevKeys.Contains(key);
@@ -45,7 +61,7 @@ public sealed class InputState
         {
             if (_reset) return false;
             foreach (var k in _keysHeld) if (!_prevKeys.Contains(k)) return true;
-            for (int i = 0; i < 3; i++) if (_held[i] && !_prevHeld[i]) return true;
+            for (int i = 0; i < 3; i++) if (GetMouseButtonDown(i)) return true;
             return false;
         }
     }
@@ -93,6 +109,8 @@ public sealed class InputState
     internal void BeginFrame(IInputSource source)
     {
         Array.Copy(_held, _prevHeld, 3);
+        // A taken press is over once the frame of its release has passed.
+        for (int b = 0; b < 3; b++) if (!_prevHeld[b]) _claimed[b] = false;
         _prevKeys.Clear();
         _prevKeys.UnionWith(_keysHeld);
         _reset = false;
@@ -101,9 +119,12 @@ public sealed class InputState
         _raw.Clear();
         source.Poll(_raw);
 
-        Array.Copy(_raw.MouseButtons, _held, 3);
+        // A press that was released again before this frame is held for this frame and lets go in the
+        // next, so every reader (held, down, up, the GUI's press-then-release) sees the whole click.
+        for (int b = 0; b < 3; b++) _held[b] = _raw.MouseButtons[b] || _raw.MouseButtonsPressed[b];
         _keysHeld.Clear();
         _keysHeld.UnionWith(_raw.KeysHeld);
+        _keysHeld.UnionWith(_raw.KeysPressed);
         _touches.Clear();
         _touches.AddRange(_raw.Touches);
         _mouseDelta = _raw.MouseDelta;

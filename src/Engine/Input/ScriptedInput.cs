@@ -10,6 +10,8 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] _buttons = new bool[3];
     private readonly HashSet<Key> _keys = [];
+    private readonly bool[] _clicks = new bool[3];
+    private readonly HashSet<Key> _taps = [];
     private readonly List<Touch> _touches = [];
     private Vector2 _pendingDelta;
     private float _pendingScroll;
@@ -19,6 +21,12 @@ public sealed class ScriptedInput : IInputSource
     public void PressMouse(int button = 0) => _buttons[button] = true;
     public void ReleaseMouse(int button = 0) => _buttons[button] = false;
     public void HoldKey(Key key) => _keys.Add(key);
+
+    /// <summary>Presses and releases the button again before the next frame, as a quick click between two frames.</summary>
+    public void ClickMouse(int button = 0) => _clicks[button] = true;
+
+    /// <summary>Presses and releases the key again before the next frame.</summary>
+    public void TapKey(Key key) => _taps.Add(key);
     public void ReleaseKey(Key key) => _keys.Remove(key);
 
     /// <summary>Moves the mouse by a number of pixels (x right, y up) in the next frame.</summary>
@@ -52,7 +60,11 @@ public sealed class ScriptedInput : IInputSource
         _pendingDelta = Vector2.Zero;
         _pendingScroll = 0;
         Array.Copy(_buttons, frame.MouseButtons, 3);
+        Array.Copy(_clicks, frame.MouseButtonsPressed, 3);
+        Array.Clear(_clicks);
         frame.KeysHeld.UnionWith(_keys);
+        frame.KeysPressed.UnionWith(_taps);
+        _taps.Clear();
         frame.Touches.AddRange(_touches);
     }
 }

@@ -2,7 +2,9 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// Surface properties of a collider. Friction coefficients are unitless (0 = ice, about 1 = rubber);
-/// bounciness is the fraction of the approach speed kept after an impact (0 = dead stop, 1 = fully elastic).
+/// bounciness is the fraction of the approach speed kept after an impact (0 = dead stop, 1 = fully elastic);
+/// rolling friction slows a body that rolls or slides over a surface at a constant rate, as a ball on
+/// a green runs out (see <see cref="RollingFriction"/>).
 /// Materials can be shared and swapped on a collider at run time; the change holds from the next physics step on.
 /// </summary>
 public sealed class PhysicMaterial
@@ -10,15 +12,17 @@ public sealed class PhysicMaterial
     private float _dynamicFriction = 0.6f;
     private float _staticFriction = 0.6f;
     private float _bounciness;
+    private float _rollingFriction;
 
     public PhysicMaterial() { }
 
-    public PhysicMaterial(string name, float dynamicFriction = 0.6f, float staticFriction = 0.6f, float bounciness = 0f)
+    public PhysicMaterial(string name, float dynamicFriction = 0.6f, float staticFriction = 0.6f, float bounciness = 0f, float rollingFriction = 0f)
     {
         Name = name;
         DynamicFriction = dynamicFriction;
         StaticFriction = staticFriction;
         Bounciness = bounciness;
+        RollingFriction = rollingFriction;
     }
 
     /// <summary>What colliders use when they have no material: friction 0.6, bounciness 0, averaged.</summary>
@@ -35,6 +39,14 @@ public sealed class PhysicMaterial
     /// <summary>0 to 1 (default 0).</summary>
     public float Bounciness { get => _bounciness; set => _bounciness = Clean(value, 0f, 1f); }
 
+    /// <summary>
+    /// Rolling resistance, 0 or more (default 0): a body resting its weight on a surface is slowed along
+    /// it by this times the pull of gravity into the surface, at a constant rate until it stops (it never
+    /// turns a body round). Of two touching materials the larger value counts: the softer surface decides.
+    /// Walls and other surfaces steeper than <see cref="PhysicsWorld.RollingSupportCos"/> do not slow a body this way.
+    /// </summary>
+    public float RollingFriction { get => _rollingFriction; set => _rollingFriction = Clean(value, 0f, float.MaxValue); }
+
     public PhysicMaterialCombine FrictionCombine { get; set; } = PhysicMaterialCombine.Average;
     public PhysicMaterialCombine BounceCombine { get; set; } = PhysicMaterialCombine.Average;
 
@@ -44,6 +56,9 @@ public sealed class PhysicMaterial
     public static (float Friction, float Bounciness) Combine(PhysicMaterial a, PhysicMaterial b) =>
         (Combine(a.DynamicFriction, b.DynamicFriction, (PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine)),
          Math.Clamp(Combine(a.Bounciness, b.Bounciness, (PhysicMaterialCombine)Math.Max((int)a.BounceCombine, (int)b.BounceCombine)), 0f, 1f));
+
+    /// <summary>The rolling friction a contact between the two materials gets: the larger of the two.</summary>
+    public static float CombineRolling(PhysicMaterial a, PhysicMaterial b) => MathF.Max(a.RollingFriction, b.RollingFriction);
 
     private static float Combine(float x, float y, PhysicMaterialCombine mode) => mode switch
     {

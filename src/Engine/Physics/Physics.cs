@@ -14,11 +14,19 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false) =>
         P.RaycastAll(origin, direction, maxDistance, layerMask, hitTriggers);
 
+    /// <summary>The same into <paramref name="results"/> (cleared first), allocating nothing: for rays cast every frame. The number of hits.</summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false) =>
+        P.RaycastAll(origin, direction, results, maxDistance, layerMask, hitTriggers);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false) =>
         P.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool hitTriggers = false) =>
         P.OverlapSphere(center, radius, layerMask, hitTriggers);
+
+    /// <summary>The same into <paramref name="results"/> (cleared first), allocating nothing. The number of colliders.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers, bool hitTriggers = false) =>
+        P.OverlapSphere(center, radius, results, layerMask, hitTriggers);
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => P.IgnoreLayerCollision(layerA, layerB, ignore);
 

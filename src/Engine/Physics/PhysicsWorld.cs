@@ -31,6 +31,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Bodies faster than this (units/s) are swept each step when their rigid body asks for it.</summary>
     public const float SweepSpeed = 30f;
 
+    /// <summary>
+    /// A contact whose normal leans less than this (the cosine of its angle from straight up against
+    /// gravity) carries the body's weight and slows it by rolling friction; steeper ones (walls) do not.
+    /// </summary>
+    public const float RollingSupportCos = 0.5f;
+
+    /// <summary>A contact point farther apart than this (units) is still on its way and carries no weight.</summary>
+    private const float SupportGap = 0.01f;
+
     /// <summary>A move of a static or kinematic collider larger than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -54,6 +63,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Stack<TriggerPair> _freeTriggerPairs = [];
     private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerIndex = [];
     private readonly List<IDynamicTreeProxy> _query = [];
+    // reused by the queries so that none allocates: the colliders met so far, and the nearest hit's list
+    private readonly Dictionary<Collider, int> _hitIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RaycastHit> _nearest = [];
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
     private readonly List<(Collider A, Collider B)> _ended = [];
@@ -186,6 +198,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         {
             foreach (var rb in _rigidbodies) rb.VelocityBeforeSolverStep = rb.Body!.Velocity.ToV();
             _pairTable.Trim();
+            ApplyRollingFriction(sub);
             _jw.Step(sub, multiThread: false);
             GiveSweptHitsTheirBounce();
         }
@@ -553,6 +566,63 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Rolling resistance: a dynamic body resting its weight on a surface with rolling friction loses
+    /// speed along that surface at the constant rate friction · gravity · cos(slope), down to rest and never
+    /// past it, so a rolling ball runs out gently as on a real green. Only the contact that carries most of
+    /// the weight counts (a ball on the seam of two floor triangles touches both), and the speed lost is
+    /// measured against the surface's own motion (a moving platform carries the ball along). It acts
+    /// before each solver step, on the motion the body brings into it: it slows what moves but never holds
+    /// a body against gravity, so a ball balanced on the edge of a hole still tips in.
+    /// </summary>
+    private void ApplyRollingFriction(float dt)
+    {
+        float g = _gravity.Length();
+        if (g <= 0f) return;
+        var up = -_gravity / g;
+        foreach (var rb in _rigidbodies)
+        {
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0) continue;
+            float bestCos = RollingSupportCos, friction = 0f;
+            Vector3 normal = default, surfaceVelocity = default;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                // points held now, and those the solver step just used (a rolling ball's slide off and are found again)
+                uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+                if (used == 0) continue;
+                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (a.IsTrigger || b.IsTrigger) continue;
+                float rolling = PhysicMaterial.CombineRolling(a.EffectiveMaterial, b.EffectiveMaterial);
+                if (rolling <= 0f) continue;
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                var centre = body.Position.ToV();
+                for (int i = 0; i < 4; i++)
+                {
+                    if ((used & (1u << i)) == 0) continue;
+                    var p = MakePoint(cd.Body1.Data.Position, cd.Body2.Data.Position, ref ContactAt(ref cd, i));
+                    if (p.Separation > SupportGap) continue;
+                    // the normal of the surface the body rests on points from the contact towards the body
+                    var n = Vector3.Dot(p.Normal, centre - p.Point) >= 0f ? p.Normal : -p.Normal;
+                    float cos = Vector3.Dot(n, up);
+                    if (cos <= bestCos) continue;
+                    bestCos = cos;
+                    friction = rolling;
+                    normal = n;
+                    surfaceVelocity = other.Velocity.ToV();
+                }
+            }
+            if (friction <= 0f) continue;
+            var relative = body.Velocity.ToV() - surfaceVelocity;
+            var along = relative - Vector3.Dot(relative, normal) * normal;
+            float speed = along.Length();
+            if (speed <= 0f) continue;
+            float loss = MathF.Min(speed, friction * g * bestCos * dt);
+            body.Velocity = (body.Velocity.ToV() - along * (loss / speed)).ToJ();
+        }
+    }
+
     /// <summary>Keeps the friction and bounciness of touching pairs in step with their colliders' materials.</summary>
     private void RefreshMaterials()
     {
@@ -791,14 +861,46 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             CallbackKind.Continue => CollisionListeners.Kinds.Continue,
             _ => CollisionListeners.Kinds.End,
         };
+        // a begin or an end gets collisions of its own; the continues of a pair reuse the pair's two
+        bool reuse = kind == CallbackKind.Continue;
         if (CollisionListeners.AnyListens(pair.ObjectA, listening))
         {
-            var pointsForA = new ContactPoint[pair.Points.Count];
-            for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
-            Send(pair.ObjectA, new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va), kind);
+            Collision collision;
+            if (reuse) collision = Continue(ref pair.ContinueForA, pair.ObjectB, pair.ColliderB, pair.Points, flip: true, vb - va);
+            else
+            {
+                var pointsForA = new ContactPoint[pair.Points.Count];
+                for (int i = 0; i < pointsForA.Length; i++) pointsForA[i] = pair.Points[i] with { Normal = -pair.Points[i].Normal };
+                collision = new Collision(pair.ObjectB, pair.ColliderB, pointsForA, vb - va);
+            }
+            Send(pair.ObjectA, collision, kind);
         }
         if (CollisionListeners.AnyListens(pair.ObjectB, listening))
-            Send(pair.ObjectB, new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb), kind);
+        {
+            var collision = reuse
+                ? Continue(ref pair.ContinueForB, pair.ObjectA, pair.ColliderA, pair.Points, flip: false, va - vb)
+                : new Collision(pair.ObjectA, pair.ColliderA, pair.Points.ToArray(), va - vb);
+            Send(pair.ObjectB, collision, kind);
+        }
+    }
+
+    /// <summary>
+    /// The continue collision of one side of a pair: made with a list of points of its own the first
+    /// time, then refilled step after step while the same two objects touch.
+    /// </summary>
+    private static Collision Continue(ref Collision? slot, SceneObject other, Collider otherCollider, List<ContactPoint> points, bool flip, Vector3 relativeVelocity)
+    {
+        List<ContactPoint> own;
+        if (slot is null)
+        {
+            own = new List<ContactPoint>(points.Count);
+            slot = new Collision(other, otherCollider, own, relativeVelocity);
+        }
+        else own = (List<ContactPoint>)slot.Contacts;
+        own.Clear();
+        for (int i = 0; i < points.Count; i++) own.Add(flip ? points[i] with { Normal = -points[i].Normal } : points[i]);
+        slot.Set(other, otherCollider, own, relativeVelocity);
+        return slot;
     }
 
     private static Vector3 VelocityOf(Collider c) => c.AttachedRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
@@ -933,13 +1035,27 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
-        if (!CheckRay(origin, direction, ref maxDistance)) return [];
+        var hits = new List<RaycastHit>();
+        RaycastAll(origin, direction, hits, maxDistance, layerMask, hitTriggers);
+        return [.. hits];
+    }
+
+    /// <summary>
+    /// <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/> into <paramref name="results"/> (cleared
+    /// first), allocating nothing once the list has grown: for queries made every frame. The number of hits.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!CheckRay(origin, direction, ref maxDistance)) return 0;
         var dir = Vector3.Normalize(direction);
         var jo = origin.ToJ();
         var jd = dir.ToJ();
         _query.Clear();
         _jw.DynamicTree.Query(_query, jo, jd);
-        var best = new Dictionary<Collider, RaycastHit>();
+        // where each collider's hit stands in the results (one hit per collider, its nearest)
+        _hitIndex.Clear();
         foreach (var proxy in _query)
         {
             if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
@@ -947,47 +1063,71 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (!shape.RayCast(jo, jd, out var normal, out var lambda)) continue;
             if (lambda > maxDistance) continue;
-            if (best.TryGetValue(c, out var old) && old.Distance <= lambda) continue;
-            best[c] = new RaycastHit(c, origin + dir * lambda, normal.ToV(), lambda);
+            var hit = new RaycastHit(c, origin + dir * lambda, normal.ToV(), lambda);
+            if (_hitIndex.TryGetValue(c, out int at))
+            {
+                if (results[at].Distance > lambda) results[at] = hit;
+            }
+            else
+            {
+                _hitIndex[c] = results.Count;
+                results.Add(hit);
+            }
         }
-        var hits = best.Values.ToArray();
-        Array.Sort(hits, static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id));
-        return hits;
+        _hitIndex.Clear();
+        results.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id));
+        return results.Count;
     }
 
     /// <summary>The nearest collider the ray meets within the distance.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
-        var all = RaycastAll(origin, direction, maxDistance, layerMask, hitTriggers);
-        hit = all.Length > 0 ? all[0] : default;
-        return all.Length > 0;
+        int count = RaycastAll(origin, direction, _nearest, maxDistance, layerMask, hitTriggers);
+        hit = count > 0 ? _nearest[0] : default;
+        _nearest.Clear();
+        return count > 0;
     }
 
     /// <summary>Every collider that overlaps the sphere (centre and radius in world units), in the order they joined the world.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers, bool hitTriggers = false)
     {
+        var found = new List<Collider>();
+        OverlapSphere(center, radius, found, layerMask, hitTriggers);
+        return [.. found];
+    }
+
+    /// <summary>
+    /// <see cref="OverlapSphere(Vector3, float, int, bool)"/> into <paramref name="results"/> (cleared first),
+    /// allocating nothing once the list has grown. The number of colliders.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         if (!float.IsFinite(center.X + center.Y + center.Z) || !float.IsFinite(radius) || radius <= 0f)
         {
             _world.Log.Warning($"Physics: sphere at {center} with radius {radius} is not a valid query; nothing overlaps it.");
-            return [];
+            return 0;
         }
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         _query.Clear();
         _jw.DynamicTree.Query(_query, box);
         var sphere = new SupportPrimitives.Sphere(radius);
-        var found = new HashSet<Collider>();
         var jc = center.ToJ();
+        _hitIndex.Clear();
         foreach (var proxy in _query)
         {
-            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c) || found.Contains(c)) continue;
+            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c) || _hitIndex.ContainsKey(c)) continue;
             if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             ref var data = ref shape.RigidBody.Data;
-            if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, jc, data.Position)) found.Add(c);
+            if (!NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, data.Orientation, jc, data.Position)) continue;
+            _hitIndex[c] = results.Count;
+            results.Add(c);
         }
-        var result = found.ToArray();
-        Array.Sort(result, static (x, y) => x.Id.CompareTo(y.Id));
-        return result;
+        _hitIndex.Clear();
+        results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+        return results.Count;
     }
 
     private bool CheckRay(Vector3 origin, Vector3 direction, ref float maxDistance)
@@ -1019,6 +1159,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         public Collider ColliderA { get; set; } = null!;
         public Collider ColliderB { get; set; } = null!;
         public List<ContactPoint> Points { get; } = new(16);
+        /// <summary>What each side is told on a continue, reused step after step; a new pair of objects gets new ones.</summary>
+        public Collision? ContinueForA, ContinueForB;
         public int LastStep { get; set; }
         public bool IsNew { get; set; }
         public bool Forgotten { get; set; }
@@ -1030,6 +1172,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             ColliderA = ca;
             ColliderB = cb;
             Points.Clear();
+            // a collision told to the last pair may be kept by who heard it: it stays as it was
+            ContinueForA = ContinueForB = null;
             LastStep = -1;
             IsNew = true;
             Forgotten = false;

@@ -138,6 +138,10 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
             Region.VertexB => Coplanar(tri.Mesh, t, t.NeighborA) && Coplanar(tri.Mesh, t, t.NeighborC),
             _ => Coplanar(tri.Mesh, t, t.NeighborA) && Coplanar(tri.Mesh, t, t.NeighborB),
         };
+        // A seam or corner with flat neighbours is flat only where the flat surface really goes on under
+        // the ball: at the rim of a hole the corner's neighbours are flat, yet the ball hangs over the hole.
+        if (flat && region != Region.Face && !FootOnFlatSurface(tri, t, region, c - face * height))
+            flat = false;
         if (flat)
         {
             n = face;
@@ -150,6 +154,73 @@ internal sealed class SmoothContactFilter(PhysicsWorld physics) : INarrowPhaseFi
         depth = r - dist;
         onTri = q;
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="foot"/> (a point on the triangle's plane) lies on one of the triangles that
+    /// are flat with it round the vertices of the feature the ball is nearest: the two ends of an edge, or
+    /// the one vertex. Each vertex's fan is walked across the edges that meet there, as far as it stays flat.
+    /// </summary>
+    private static bool FootOnFlatSurface(TriangleShape tri, in TriangleMesh.Triangle t, Region region, Vector3 foot)
+    {
+        var mesh = tri.Mesh;
+        ref var body = ref tri.RigidBody.Data;
+        var rotation = body.Orientation.ToQ();
+        var position = body.Position.ToV();
+        int first = region switch { Region.EdgeAB or Region.VertexA or Region.EdgeCA => t.IndexA, Region.EdgeBC or Region.VertexB => t.IndexB, _ => t.IndexC };
+        int second = region switch { Region.EdgeAB => t.IndexB, Region.EdgeBC => t.IndexC, Region.EdgeCA => t.IndexC, _ => -1 };
+        return FanHolds(mesh, tri.Index, first, foot, rotation, position) || (second >= 0 && FanHolds(mesh, tri.Index, second, foot, rotation, position));
+    }
+
+    private const int MaxFanSteps = 64;
+
+    private static bool FanHolds(TriangleMesh mesh, int start, int vertex, Vector3 foot, Quaternion rotation, Vector3 position)
+    {
+        var normal = mesh.Indices[start].Normal;
+        if (Inside(mesh, start, foot, rotation, position)) return true;
+        // round the vertex one way, then the other
+        for (int way = 0; way < 2; way++)
+        {
+            int previous = start, current = Across(mesh.Indices[start], vertex, way);
+            for (int step = 0; step < MaxFanSteps && current >= 0 && current != start; step++)
+            {
+                ref readonly var c = ref mesh.Indices[current];
+                if (JVector.Dot(c.Normal, normal) <= CoplanarCos) break;
+                if (Inside(mesh, current, foot, rotation, position)) return true;
+                int a = Across(c, vertex, 0), b = Across(c, vertex, 1);
+                int next = a == previous ? b : a;
+                previous = current;
+                current = next;
+            }
+            if (current == start) break;
+        }
+        return false;
+    }
+
+    /// <summary>One of the two neighbours of a triangle across the edges that meet at <paramref name="vertex"/>.</summary>
+    private static int Across(in TriangleMesh.Triangle t, int vertex, int which)
+    {
+        // NeighborA is across BC, NeighborB across CA, NeighborC across AB
+        if (vertex == t.IndexA) return which == 0 ? t.NeighborC : t.NeighborB;
+        if (vertex == t.IndexB) return which == 0 ? t.NeighborC : t.NeighborA;
+        if (vertex == t.IndexC) return which == 0 ? t.NeighborA : t.NeighborB;
+        return -1;
+    }
+
+    private static bool Inside(TriangleMesh mesh, int index, Vector3 p, Quaternion rotation, Vector3 position)
+    {
+        ref readonly var t = ref mesh.Indices[index];
+        var v = mesh.Vertices;
+        var a = Vector3.Transform(v[t.IndexA].ToV(), rotation) + position;
+        var b = Vector3.Transform(v[t.IndexB].ToV(), rotation) + position;
+        var c = Vector3.Transform(v[t.IndexC].ToV(), rotation) + position;
+        var n = Vector3.Cross(b - a, c - a);
+        const float Slack = -1e-5f;
+        float scale = n.LengthSquared();
+        if (scale <= 0f) return false;
+        return Vector3.Dot(Vector3.Cross(b - a, p - a), n) / scale >= Slack
+            && Vector3.Dot(Vector3.Cross(c - b, p - b), n) / scale >= Slack
+            && Vector3.Dot(Vector3.Cross(a - c, p - c), n) / scale >= Slack;
     }
 
     private static bool Coplanar(TriangleMesh mesh, in TriangleMesh.Triangle t, int neighbour) =>

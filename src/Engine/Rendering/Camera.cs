@@ -36,20 +36,40 @@ public sealed class Camera : Component
     public static Camera? MainOf(World world)
     {
         Camera? first = null;
-        foreach (var c in world.FindObjectsOfType<Camera>())
+        var all = world.ComponentsOf<Camera>();
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
+            if (!c.IsLive) continue;
             if (c.SceneObject.CompareTag(MainCameraTag)) return c;
             if (first is null || c.Depth < first.Depth) first = c;
         }
         return first;
     }
 
-    /// <summary>The enabled cameras in drawing order.</summary>
+    /// <summary>The enabled cameras in drawing order, in a new list.</summary>
     public static List<Camera> AllInDrawOrder(World world)
     {
-        var list = world.FindObjectsOfType<Camera>();
-        // stable: equal depths keep the order they were made in
-        return [.. list.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c)];
+        var list = new List<Camera>();
+        AllInDrawOrder(world, list);
+        return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the enabled cameras in drawing order, lowest
+    /// <see cref="Depth"/> first and equal depths in the order they were made, allocating nothing.
+    /// </summary>
+    public static void AllInDrawOrder(World world, List<Camera> results)
+    {
+        world.FindObjectsOfType(results);
+        // a stable insertion sort in place: a handful of cameras, mostly in order already
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            for (; j >= 0 && results[j].Depth > c.Depth; j--) results[j + 1] = results[j];
+            results[j + 1] = c;
+        }
     }
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);

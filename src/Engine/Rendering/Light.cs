@@ -16,8 +16,12 @@ public sealed class Light : Component
     public static Light? Strongest(World world)
     {
         Light? best = null;
-        foreach (var l in world.FindObjectsOfType<Light>())
-            if (best is null || l.Intensity > best.Intensity) best = l;
+        var all = world.ComponentsOf<Light>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (l.IsLive && (best is null || l.Intensity > best.Intensity)) best = l;
+        }
         return best;
     }
 }

@@ -7,7 +7,7 @@ namespace MiniGolf.Engine;
 /// rounded panels); the window uploads it to the GPU the first time it is drawn and again after
 /// <see cref="MarkChanged"/>. The headless backend never uploads anything.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : Asset
 {
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {

@@ -8,7 +8,7 @@ namespace MiniGolf.Engine;
 /// components are made first, references to objects by name are resolved once everything exists,
 /// and on any error everything made so far is destroyed again.
 /// </summary>
-internal sealed class SceneBuild
+internal sealed class SceneBuild : ISceneValueContext
 {
     /// <summary>A template instance being built: names inside it are looked up there first.</summary>
     private sealed class Scope(Scope? outer)
@@ -23,6 +23,7 @@ internal sealed class SceneBuild
 
     private readonly List<SceneObject> _made = [];
     private readonly List<PendingReference> _pending = [];
+    private readonly List<(Component Component, FieldPlace Place)> _valued = [];
     private readonly List<string> _templateChain = [];
     private readonly SceneValueReader _values;
     private Scope? _scope;
@@ -35,6 +36,7 @@ internal sealed class SceneBuild
     }
 
     public World World { get; }
+    World? ISceneValueContext.World => World;
     public SceneFileLoader Loader { get; }
 
     /// <summary>Runs a build in a batch; on failure destroys what was made and throws a <see cref="SceneFileException"/>.</summary>
@@ -46,6 +48,7 @@ internal sealed class SceneBuild
         {
             var result = body(build);
             build.ResolveReferences();
+            build.TellValuesSet();
             return result;
         }
         catch (SceneFileException)
@@ -274,25 +277,37 @@ internal sealed class SceneBuild
             obj.AddComponent(component);
         }
 
+        _valued.Add((component, at));
         if (fields.ValueKind != JsonValueKind.Object) return;
         var members = SceneMembers.Of(type);
         foreach (var prop in fields.EnumerateObject())
         {
             var fieldAt = place.WithField($"{name}.{prop.Name}");
-            if (!members.TryGetValue(prop.Name, out var member))
-            {
-                var near = members.Keys.FirstOrDefault(k => string.Equals(k, prop.Name, StringComparison.OrdinalIgnoreCase));
-                var hint = near is not null ? $"; did you mean \"{near}\"?" : members.Count == 0 ? "; it has no settable fields" : $"; settable: {string.Join(", ", members.Keys.Order())}";
-                throw fieldAt.Fail($"unknown field \"{prop.Name}\" on {type.Name}{hint}");
-            }
-            _values.Read(prop.Value, member.Type, fieldAt, v => SetMember(component, member, v, fieldAt));
+            var member = SceneMembers.Find(members, type, prop.Name, fieldAt);
+            _values.Read(prop.Value, member.Type, fieldAt, v => SceneMembers.Set(component, member, v, fieldAt));
         }
     }
 
-    private static void SetMember(Component component, SceneMembers.Member member, object? value, FieldPlace place)
+    /// <summary>Each component built or overridden hears that its values are set, in the order of the file.</summary>
+    private void TellValuesSet()
     {
-        try { member.Set(component, value); }
-        catch (TargetInvocationException e) { throw place.Fail($"{member.Name} refused the value: {e.InnerException?.Message}", e.InnerException); }
+        foreach (var (component, place) in _valued) ValuesSet(component, place);
+        _valued.Clear();
+    }
+
+    /// <summary>Calls the component's <c>OnValuesSet</c>; a refusal fails at the place of the component (and of the field it names).</summary>
+    internal static void ValuesSet(Component component, FieldPlace place)
+    {
+        var type = component.GetType().Name;
+        try { component.CallValuesSet(); }
+        catch (FieldValueException e)
+        {
+            throw place.WithField($"{type}.{e.Field}").Fail($"{e.Field} refused the value: {e.Message}", e.InnerException ?? e);
+        }
+        catch (Exception e) when (e is not SceneFileException)
+        {
+            throw place.WithField(type).Fail($"{type} refused its values: {e.Message}", e);
+        }
     }
 
     // ---- references ----

@@ -22,6 +22,9 @@ public sealed class SceneManager
     public int Count => List.Count;
     public bool LoadPending => _pending.HasValue;
 
+    /// <summary>Scene loads so far, counting the one being built: 0 before the first. Assets made in code remember it (<see cref="Asset.SceneLoad"/>).</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Raised with the new scene's index after it has been built.</summary>
     public event Action<int>? SceneLoaded;
 
@@ -59,6 +62,7 @@ public sealed class SceneManager
 
         CurrentIndex = index;
         LoadingSceneIndex = index;
+        LoadCount++;
         _world.BeginBatch();
         try
         {

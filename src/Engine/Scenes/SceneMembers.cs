@@ -22,6 +22,22 @@ internal static class SceneMembers
 
     public static IReadOnlyDictionary<string, Member> Of(Type componentType) => Cache.GetOrAdd(componentType, Discover);
 
+    /// <summary>The member a file names, or the error that says which ones there are.</summary>
+    public static Member Find(IReadOnlyDictionary<string, Member> members, Type type, string name, FieldPlace place)
+    {
+        if (members.TryGetValue(name, out var member)) return member;
+        var near = members.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        var hint = near is not null ? $"; did you mean \"{near}\"?" : members.Count == 0 ? "; it has no settable fields" : $"; settable: {string.Join(", ", members.Keys.Order())}";
+        throw place.Fail($"unknown field \"{name}\" on {type.Name}{hint}");
+    }
+
+    /// <summary>Sets the member; a setter that refuses the value fails with the place in the file.</summary>
+    public static void Set(Component component, Member member, object? value, FieldPlace place)
+    {
+        try { member.Set(component, value); }
+        catch (TargetInvocationException e) { throw place.Fail($"{member.Name} refused the value: {e.InnerException?.Message}", e.InnerException); }
+    }
+
     private static IReadOnlyDictionary<string, Member> Discover(Type type)
     {
         var members = new Dictionary<string, Member>(StringComparer.Ordinal);

@@ -4,11 +4,23 @@ using System.Text.Json;
 
 namespace MiniGolf.Engine;
 
+/// <summary>What a field's value may name: the world's assets, templates, and objects found later.</summary>
+internal interface ISceneValueContext
+{
+    /// <summary>The world whose assets are named, if any.</summary>
+    World? World { get; }
+
+    /// <summary>Keeps an object reference by name until the objects exist.</summary>
+    void AddReference(string name, Type type, FieldPlace place, Action<object?> assign);
+
+    Template FindTemplate(string name, FieldPlace place);
+}
+
 /// <summary>
 /// Turns a field's JSON value into the field's type and hands it over. References to objects wait in
 /// the build until the whole scene exists; asset and template names are looked up at once.
 /// </summary>
-internal sealed class SceneValueReader(SceneBuild build)
+internal sealed class SceneValueReader(ISceneValueContext build)
 {
     /// <summary>Reads the value for a field of type <paramref name="type"/> and passes it to <paramref name="assign"/>, now or once references resolve.</summary>
     public void Read(JsonElement value, Type type, FieldPlace place, Action<object?> assign)
@@ -115,15 +127,48 @@ internal sealed class SceneValueReader(SceneBuild build)
             }
             assign(list);
         }
+        else if (type == typeof(PhysicMaterial) && value.ValueKind == JsonValueKind.Object)
+        {
+            // a material of its own: { "friction": 0.6, "bounciness": 0, "rolling": 0, "name": "..." }
+            assign(ReadMaterial(value, place));
+        }
         else if (type.IsClass && !typeof(Delegate).IsAssignableFrom(type))
         {
             // Anything else that is a class is an asset the game registered by name (mesh, texture, clip, font).
             var name = AssetName(value, place);
-            if (!build.World.Assets.TryGet(type, name, out var asset))
+            if (build.World is not { } world || !world.Assets.TryGet(type, name, out var asset))
                 throw place.Fail($"unknown asset: there is no {TypeName(type)} asset named \"{name}\"");
             assign(asset);
         }
         else throw place.Fail($"a field of type {TypeName(type)} cannot be set from a scene file");
+    }
+
+    private static PhysicMaterial ReadMaterial(JsonElement value, FieldPlace place)
+    {
+        float friction = 0.6f, bounciness = 0f, rolling = 0f;
+        string name = "Material";
+        foreach (var p in value.EnumerateObject())
+        {
+            var at = place.WithField($"{place.Field}.{p.Name}");
+            switch (p.Name)
+            {
+                case "friction": friction = Number(p.Value, 0f, 10f, at); break;
+                case "bounciness": bounciness = Number(p.Value, 0f, 1f, at); break;
+                case "rolling": rolling = Number(p.Value, 0f, 10f, at); break;
+                case "name":
+                    name = p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } n ? n : throw at.Expected("a name", p.Value);
+                    break;
+                default: throw at.Fail("a material has friction, bounciness, rolling (friction) and name");
+            }
+        }
+        return new PhysicMaterial(name, friction, friction, bounciness, rolling);
+    }
+
+    private static float Number(JsonElement value, float min, float max, FieldPlace place)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d)) throw place.Expected("a number", value);
+        if (d < min || d > max) throw place.Fail($"{value.GetRawText()} is outside {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return (float)d;
     }
 
     public static Quaternion ReadRotation(JsonElement value, FieldPlace place)

@@ -33,6 +33,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     };
 
     private readonly ILog _log;
+    private readonly string _what;
     private readonly object _writeGate = new();
     private readonly Timer? _timer;
     private readonly bool _writable = true;
@@ -45,11 +46,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 
     /// <summary>Opens (or starts) the store in <paramref name="path"/>.</summary>
     /// <param name="writeDelay">How long after a change it is written; zero writes on every change.</param>
-    public FileSettingsStore(string path, ILog log, TimeSpan? writeDelay = null)
-        : this(path, log, writeDelay, profile: null) { }
+    /// <param name="what">What the file holds, as the log's lines name it ("settings", "records").</param>
+    public FileSettingsStore(string path, ILog log, TimeSpan? writeDelay = null, string what = "settings")
+        : this(path, log, writeDelay, profile: null, what) { }
 
-    private FileSettingsStore(string path, ILog log, TimeSpan? writeDelay, SettingsProfile? profile)
+    private FileSettingsStore(string path, ILog log, TimeSpan? writeDelay, SettingsProfile? profile, string what = "settings")
     {
+        _what = string.IsNullOrWhiteSpace(what) ? "settings" : what;
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         Path = System.IO.Path.GetFullPath(path);
@@ -132,12 +135,12 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             {
                 WriteAtomically(Serialize(snapshot.Values));
                 _writtenVersion = snapshot.Version;
-                if (_writeFailing) _log.Info($"Settings written to {Path} again.");
+                if (_writeFailing) _log.Info($"{Capitalised(_what)} written to {Path} again.");
                 _writeFailing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (!_writeFailing) _log.Error($"Can't write the settings file {Path}: {e.Message}. Will try again on the next change.");
+                if (!_writeFailing) _log.Error($"Can't write the {_what} file {Path}: {e.Message}. Will try again on the next change.");
                 _writeFailing = true;
             }
         }
@@ -288,7 +291,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Can't read the settings file {Path} ({e.Message}); using defaults for this run and leaving the file as it is.");
+            _log.Error($"Can't read the {_what} file {Path} ({e.Message}); using defaults for this run and leaving the file as it is.");
             return false;
         }
 
@@ -312,15 +315,17 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         try
         {
             File.Move(Path, aside);
-            _log.Warning($"The settings file {Path} is damaged ({problem}); moved it to {aside} and started from default settings.");
+            _log.Warning($"The {_what} file {Path} is damaged ({problem}); moved it to {aside} and started from defaults.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The settings file {Path} is damaged ({problem}) and can't be moved aside ({e.Message}); using defaults for this run and leaving the file as it is.");
+            _log.Error($"The {_what} file {Path} is damaged ({problem}) and can't be moved aside ({e.Message}); using defaults for this run and leaving the file as it is.");
             return false;
         }
     }
+
+    private static string Capitalised(string word) => char.ToUpperInvariant(word[0]) + word[1..];
 
     private sealed record Snapshot(long Version, KeyValuePair<string, SettingValue>[] Values);
 }

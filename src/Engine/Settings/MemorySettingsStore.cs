@@ -32,6 +32,16 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual void Save() { }
 
+    /// <summary>Every stored value, by key (a copy).</summary>
+    public IReadOnlyDictionary<string, SettingValue> AllValues() => new Dictionary<string, SettingValue>(Values, StringComparer.Ordinal);
+
+    /// <summary>Stores every value of <paramref name="values"/>.</summary>
+    public void Restore(IEnumerable<KeyValuePair<string, SettingValue>> values)
+    {
+        foreach (var (key, value) in values) Values[key] = value;
+        Changed();
+    }
+
     /// <summary>Called after every change; a store backed by a file writes it.</summary>
     protected virtual void Changed() { }
 

@@ -57,4 +57,17 @@ public sealed class Clock
         GameTime += _deltaTime;
     }
 
+
+    /// <summary>The clock's times as they stand, for a recording to start from.</summary>
+    public ClockReading Read() => new(GameTime, RealtimeSinceStartup, FixedTime, FrameCount, _timeScale);
+
+    /// <summary>Sets the clock's times to a reading taken in another run (a replay starts where its recording did).</summary>
+    public void Restore(ClockReading reading)
+    {
+        GameTime = reading.GameTime;
+        RealtimeSinceStartup = reading.RealtimeSinceStartup;
+        FixedTime = reading.FixedTime;
+        FrameCount = reading.FrameCount;
+        TimeScale = reading.TimeScale;
+    }
 }

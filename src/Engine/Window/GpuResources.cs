@@ -4,19 +4,19 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// The GPU copies of the engine's CPU-side meshes, textures and fonts, made the first time each is
-/// drawn and again when its version changes. Only the window creates this.
+/// drawn and again when its version changes. The copies of a scene's own meshes and textures are
+/// released when the scene unloads (<see cref="ReleaseSceneCopies"/>). Only the window creates this.
 /// </summary>
 internal sealed unsafe class GpuResources(ILog log) : IDisposable
 {
-    private readonly Dictionary<Mesh, (int Version, Raylib_cs.Mesh Gpu)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, (int Version, Texture2D Gpu)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly AssetCopies<Mesh, Raylib_cs.Mesh> _meshes = new(static m => Raylib.UnloadMesh(m));
+    private readonly AssetCopies<Texture, Texture2D> _textures = new(static t => Raylib.UnloadTexture(t));
     private readonly Dictionary<Font, Raylib_cs.Font> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _warned = [];
 
     public Raylib_cs.Mesh Mesh(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var m) && m.Version == mesh.Version) return m.Gpu;
-        if (m.Gpu.VaoId != 0) Raylib.UnloadMesh(m.Gpu);
+        if (_meshes.TryGet(mesh, mesh.Version, out var held)) return held;
         var flat = MeshShading.Flatten(mesh);
         var gpu = new Raylib_cs.Mesh
         {
@@ -27,14 +27,13 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             TexCoords = Copy(flat.Uvs),
         };
         Raylib.UploadMesh(ref gpu, false);
-        _meshes[mesh] = (mesh.Version, gpu);
+        _meshes.Set(mesh, mesh.Version, gpu);
         return gpu;
     }
 
     public Texture2D Texture(Texture texture)
     {
-        if (_textures.TryGetValue(texture, out var t) && t.Version == texture.Version) return t.Gpu;
-        if (t.Gpu.Id != 0) Raylib.UnloadTexture(t.Gpu);
+        if (_textures.TryGet(texture, texture.Version, out var held)) return held;
         Texture2D gpu;
         fixed (byte* p = texture.Pixels)
         {
@@ -49,7 +48,7 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         }
         else Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _textures[texture] = (texture.Version, gpu);
+        _textures.Set(texture, texture.Version, gpu);
         return gpu;
     }
 
@@ -91,10 +90,18 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
         return p;
     }
 
+    /// <summary>GPU meshes and textures held now.</summary>
+    public (int Meshes, int Textures) Count => (_meshes.Count, _textures.Count);
+
+    /// <summary>Releases the GPU copies of the meshes and textures made for a scene (the scene has just unloaded).</summary>
+    public void ReleaseSceneCopies()
+    {
+        _meshes.ReleaseSceneCopies();
+        _textures.ReleaseSceneCopies();
+    }
+
     public void Dispose()
     {
-        foreach (var (_, m) in _meshes) Raylib.UnloadMesh(m.Gpu);
-        foreach (var (_, t) in _textures) Raylib.UnloadTexture(t.Gpu);
         var defaultId = Raylib.GetFontDefault().Texture.Id;
         foreach (var (_, f) in _fonts)
             if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);

@@ -3,17 +3,26 @@ using Raylib_cs;
 
 namespace MiniGolf.Engine;
 
-/// <summary>Draws the GUI texture and text elements (back to front by position z) and what the immediate-mode GUI recorded.</summary>
-internal sealed class GuiRenderer(GpuResources gpu)
+/// <summary>
+/// Draws the GUI texture and text elements (back to front by position z) and what the immediate-mode GUI
+/// recorded. Text is drawn from <see cref="TextLines"/>, which keeps each text's lines as UTF-8 with their
+/// widths, so a text that stays the same costs no splitting, converting or measuring frame after frame.
+/// </summary>
+internal sealed unsafe class GuiRenderer(GpuResources gpu)
 {
     private readonly List<(float Z, int Order, Component Element)> _elements = [];
+    private readonly List<GuiTexture> _textures = [];
+    private readonly List<GuiText> _texts = [];
+    private readonly TextLines _lines = new();
 
     public void DrawElements(World world)
     {
         _elements.Clear();
         int order = 0;
-        foreach (var t in world.FindObjectsOfType<GuiTexture>()) _elements.Add((t.Transform.Position.Z, order++, t));
-        foreach (var t in world.FindObjectsOfType<GuiText>()) _elements.Add((t.Transform.Position.Z, order++, t));
+        world.FindObjectsOfType(_textures);
+        world.FindObjectsOfType(_texts);
+        foreach (var t in _textures) _elements.Add((t.Transform.Position.Z, order++, t));
+        foreach (var t in _texts) _elements.Add((t.Transform.Position.Z, order++, t));
         _elements.Sort(static (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Order.CompareTo(b.Order));
         foreach (var (_, _, e) in _elements)
         {
@@ -80,21 +89,18 @@ internal sealed class GuiRenderer(GpuResources gpu)
     {
         var f = gpu.Font(font);
         float spacing = GpuResources.Spacing(f, size);
-        var lines = text.Split('\n');
-        Span<float> widths = lines.Length <= 64 ? stackalloc float[lines.Length] : new float[lines.Length];
-        float blockWidth = 0;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            widths[i] = Raylib.MeasureTextEx(f, lines[i], size, spacing).X;
-            blockWidth = MathF.Max(blockWidth, widths[i]);
-        }
+        var block = _lines.Get(text);
+        var widths = block.Widths(f, size, spacing);
+        float blockWidth = block.BlockWidth;
+        int count = block.LineCount;
         float lineHeight = size * lineSpacing;
-        float blockHeight = lineHeight * (lines.Length - 1) + size;
+        float blockHeight = lineHeight * (count - 1) + size;
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float x0 = at.X - blockWidth * col / 2f, y0 = at.Y - blockHeight * row / 2f;
         float align = alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
         var c = color.ToRaylib();
-        for (int i = 0; i < lines.Length; i++)
-            Raylib.DrawTextEx(f, lines[i], new Vector2(MathF.Round(x0 + (blockWidth - widths[i]) * align), MathF.Round(y0 + i * lineHeight)), size, spacing, c);
+        fixed (byte* utf8 = block.Utf8)
+            for (int i = 0; i < count; i++)
+                Raylib.DrawTextEx(f, (sbyte*)utf8 + block.Start(i), new Vector2(MathF.Round(x0 + (blockWidth - widths[i]) * align), MathF.Round(y0 + i * lineHeight)), size, spacing, c);
     }
 }

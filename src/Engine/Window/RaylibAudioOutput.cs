@@ -5,14 +5,15 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// Sound through raylib's audio device. One-off sounds play as aliases of one loaded sound per clip;
-/// looping sounds play as music streams made from the clip's WAVE bytes and are fed every frame.
+/// looping sounds play as music streams made from the clip's WAVE bytes and are fed every frame. The
+/// loaded sounds of a scene's own clips are released when it unloads, each once its last alias stops.
 /// Without a sound device it falls back to a silent output and says so once.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly SilentAudioOutput? _silent;
     private readonly ILog _log;
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly AssetCopies<AudioClip, Sound> _sounds;
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
     private float _master = 1f;
@@ -21,6 +22,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private sealed class Voice
     {
         public Sound Alias;
+        /// <summary>The loaded sound an alias plays from.</summary>
+        public Sound Source;
         public Music Music;
         public byte* Data;
         public bool IsMusic;
@@ -29,6 +32,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public RaylibAudioOutput(ILog log)
     {
         _log = log;
+        _sounds = new AssetCopies<AudioClip, Sound>(static s => Raylib.UnloadSound(s), Playing);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -75,14 +79,15 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         else
         {
-            if (!_sounds.TryGetValue(clip, out var sound))
+            if (!_sounds.TryGet(clip, 0, out var sound))
             {
                 var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
                 sound = Raylib.LoadSoundFromWave(wave);
                 Raylib.UnloadWave(wave);
-                _sounds[clip] = sound;
+                _sounds.Set(clip, 0, sound);
             }
             if (sound.Stream.Buffer == 0) return 0;
+            voice.Source = sound;
             voice.Alias = Raylib.LoadSoundAlias(sound);
             Raylib.SetSoundVolume(voice.Alias, volume);
             Raylib.PlaySound(voice.Alias);
@@ -122,6 +127,23 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             else if (!Raylib.IsSoundPlaying(v.Alias)) _finished.Add(id);
         }
         foreach (var id in _finished) Stop(id);
+        if (_sounds.Leaving > 0) _sounds.ReleaseFinished();
+    }
+
+    /// <summary>Sounds loaded now, and those of unloaded scenes still waiting for a voice to end.</summary>
+    public (int Loaded, int Leaving) SoundCount => (_sounds.Count, _sounds.Leaving);
+
+    /// <summary>Releases the loaded sounds of the clips made for a scene (the scene has just unloaded); one still playing goes when it ends.</summary>
+    public void ReleaseSceneCopies()
+    {
+        if (_silent is null) _sounds.ReleaseSceneCopies();
+    }
+
+    private bool Playing(Sound sound)
+    {
+        foreach (var v in _voices.Values)
+            if (!v.IsMusic && v.Source.Stream.Buffer == sound.Stream.Buffer) return true;
+        return false;
     }
 
     private static void Release(Voice v)
@@ -144,7 +166,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_silent is not null) return;
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
     }

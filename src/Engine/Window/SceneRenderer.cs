@@ -6,8 +6,13 @@ using Raylib_cs;
 namespace MiniGolf.Engine;
 
 /// <summary>
-/// Draws the 3D scene for every enabled camera: the sky or background, the opaque objects, then the
-/// transparent ones from back to front with the depth buffer read but not written.
+/// Draws the 3D scene for every enabled camera, lit by the sun with its shadow map (see
+/// <see cref="Shadows"/>): the opaque objects from front to back, the sky behind
+/// them, then the transparent ones from back to front with the depth buffer read but not written.
+/// The order is for a software renderer as much as for a GPU: drawn nearest first, a hidden surface
+/// fails the depth test before its pixels are shaded, and the sky, drawn at the far plane after the
+/// opaque objects, is shaded only where nothing covers it. Every list is kept from frame to frame and
+/// sorted in place, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -29,8 +34,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _shadowReady;
     private int _shadowSignature;
     private Matrix4x4 _lightViewProjection;
-    private readonly List<(float Key, MeshRenderer Renderer)> _opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _opaque = [];
+    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _transparent = [];
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private bool _depthClearMissing;
 
@@ -75,13 +82,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         ObjectsDrawn = 0;
-        var cameras = Camera.AllInDrawOrder(world);
+        var cameras = _cameras;
+        Camera.AllInDrawOrder(world, cameras);
         if (cameras.Count == 0)
         {
-            DrawSky(world, null);
+            DrawSky(world);
             return;
         }
-        var renderers = world.FindObjectsOfType<MeshRenderer>();
+        var renderers = _renderers;
+        world.FindObjectsOfType(renderers);
         SetLighting(world, renderers);
         bool first = true;
         foreach (var camera in cameras)
@@ -89,8 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             switch (camera.ClearFlags)
             {
                 case CameraClearFlags.Sky:
+                    // the sky itself is drawn behind the opaque objects (see DrawFrom)
                     if (!first) Raylib.ClearBackground(Color.Black.ToRaylib());
-                    DrawSky(world, camera);
                     break;
                 case CameraClearFlags.SolidColor:
                     Raylib.ClearBackground((camera.BackgroundColor with { A = 1 }).ToRaylib());
@@ -100,14 +109,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     break;
             }
             first = false;
-            DrawFrom(camera, renderers);
+            DrawFrom(world, camera, renderers);
         }
     }
 
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private void DrawFrom(Camera camera, List<MeshRenderer> renderers)
+    private void DrawFrom(World world, Camera camera, List<MeshRenderer> renderers)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -134,35 +143,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.Mesh is null) continue;
-            if (r.SharedMaterial.Shader.IsTransparent)
-                _transparent.Add((Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), r));
-            else
-            {
-                // near things first, so what they cover is rejected by depth before it is shaded; the key
-                // is the bounds' far side, so a wide ground sheet under everything comes last
-                var b = r.WorldBounds!.Value;
-                _opaque.Add((Vector3.Distance(eye, b.Center) + b.Extents.Length(), r));
-            }
+            var b = r.WorldBounds!.Value;
+            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r));
+            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
+            else _opaque.Add((Vector3.Distance(eye, b.Center) + b.Extents.Length(), i, r));
         }
-        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        // nearest first, so that what they hide is not shaded; equal distances in the order made
+        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var (_, r) in _opaque) DrawOne(r);
+        foreach (var (_, _, r) in _opaque) DrawOne(r);
+        if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (_transparent.Count > 0)
         {
             // farthest first, each blended over what is behind it; depth is tested but not written
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, r) in _transparent) DrawOne(r);
+            foreach (var (_, _, r) in _transparent) DrawOne(r);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -219,35 +226,71 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky behind a camera's view: the horizon's colour at the horizon (where a perspective
-    /// camera without roll sees it), shading to the zenith's colour where the view looks higher, and
-    /// the horizon's haze below it, where the ground fades into the distance.
+    /// The sky behind a camera's view at the far plane, depth tested and not written, so after the
+    /// opaque objects it fills only the pixels they left empty: the horizon's colour at the horizon
+    /// (where a perspective camera without roll sees it), shading to the zenith's colour where the view
+    /// looks higher, and the horizon's haze below it, where the ground fades into the distance.
     /// </summary>
-    private static void DrawSky(World world, Camera? camera)
+    private static void DrawSkyBehind(World world, Camera camera)
     {
         var s = RenderSettings.Of(world);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (camera is null || camera.Orthographic)
+        var (line, top) = Horizon(s, camera);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // just in front of the far plane, in clip space: x and y from -1 to 1, the top at +1
+        const float z = 0.99999f;
+        var zenith = top.ToRaylib();
+        var horizon = s.SkyHorizon.ToRaylib();
+        float y = Math.Clamp(line, -1f, 1f);
+        Rlgl.Begin(DrawMode.Quads);
+        if (y < 1f)
         {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, s.SkyTop.ToRaylib(), s.SkyHorizon.ToRaylib());
-            return;
+            Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, 255);
+            Rlgl.Vertex3f(-1f, 1f, z);
+            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+            Rlgl.Vertex3f(-1f, y, z);
+            Rlgl.Vertex3f(1f, y, z);
+            Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, 255);
+            Rlgl.Vertex3f(1f, 1f, z);
         }
+        if (y > -1f)
+        {
+            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+            Rlgl.Vertex3f(-1f, y, z);
+            Rlgl.Vertex3f(-1f, -1f, z);
+            Rlgl.Vertex3f(1f, -1f, z);
+            Rlgl.Vertex3f(1f, y, z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    /// <summary>The horizon's height in the view (-1 at the bottom, 1 at the top) and the sky's colour at the view's top edge.</summary>
+    private static (float Line, Color Top) Horizon(RenderSettings.Values s, Camera? camera)
+    {
+        if (camera is null || camera.Orthographic) return (-1f, s.SkyTop);
         var f = camera.Transform.Forward;
         float half = Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EulerMath.DegToRad;
         float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)); // up is positive
-        // the horizon's height on the screen, from the top, and the elevation seen at the top edge
-        float ndc = MathF.Tan(-pitch) / MathF.Tan(half);
-        float horizon = (1f - ndc) * 0.5f * h;
-        float topElevation = pitch + half;
-        var top = Color.Lerp(s.SkyHorizon, s.SkyTop, Math.Clamp(topElevation / (55f * EulerMath.DegToRad), 0f, 1f));
-        if (horizon <= 0f)
-        {
-            Raylib.ClearBackground(s.SkyHorizon.ToRaylib());
-            return;
-        }
-        int line = (int)MathF.Min(horizon, h);
-        Raylib.DrawRectangleGradientV(0, 0, w, line, top.ToRaylib(), s.SkyHorizon.ToRaylib());
-        if (line < h) Raylib.DrawRectangle(0, line, w, h - line, s.SkyHorizon.ToRaylib());
+        float line = MathF.Tan(-pitch) / MathF.Tan(half);
+        var top = Color.Lerp(s.SkyHorizon, s.SkyTop, Math.Clamp((pitch + half) / (55f * EulerMath.DegToRad), 0f, 1f));
+        return (line, top);
+    }
+
+    /// <summary>The sky over the whole screen when no camera draws.</summary>
+    private static void DrawSky(World world)
+    {
+        var s = RenderSettings.Of(world);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s.SkyTop.ToRaylib(), s.SkyHorizon.ToRaylib());
     }
 
     private static bool IsCaster(MeshRenderer r) =>
@@ -439,6 +482,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void GlTexParameteri(int target, int name, int value);
+
 
     private Raylib_cs.Shader Load(string name, string fragment)
     {

@@ -13,45 +13,70 @@ namespace MiniGolf.Engine;
 public sealed class WindowBackend : IBackend
 {
     private static int _open;
+    private static readonly SilentAudioOutput Silent = new();
 
     private readonly ILog _log;
+    private readonly WindowOptions _options;
     private readonly RaylibInput _input;
-    private readonly GpuResources _gpu;
-    private readonly SceneRenderer _scene;
-    private readonly GuiRenderer _gui;
-    private readonly RaylibAudioOutput _audio;
+    private GpuResources _gpu = null!;
+    private SceneRenderer _scene = null!;
+    private GuiRenderer _gui = null!;
+    private RaylibAudioOutput _audio = null!;
     private readonly PhysicsTimer _physicsTimer = new();
+    private readonly SceneCopiesRelease _sceneRelease;
     private readonly HashSet<World> _timedWorlds = new(ReferenceEqualityComparer.Instance);
     private long _lastFrame;
+    private long _nextFrameDue;
+    private int _targetFps;
     private string? _pendingCapture;
-    private bool _cursorLocked;
+    private string? _statisticsText;
+    private (float, float, float, int) _statisticsShown;
+    private int _statisticsFrame;
+    private bool _opened;
     private bool _disposed;
 
-    public WindowBackend(WindowOptions? options = null, ILog? log = null)
+    public WindowBackend(WindowOptions? options = null, ILog? log = null) : this(options, log, open: true) { }
+
+    /// <summary>Checks there is a display; the window opens now, or at <see cref="Open"/> when <paramref name="open"/> is false.</summary>
+    internal WindowBackend(WindowOptions? options, ILog? log, bool open)
     {
-        options ??= new WindowOptions();
+        _options = options ?? new WindowOptions();
         _log = log ?? new ConsoleLog();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("No display to open the window on (DISPLAY is not set): run under xvfb-run, or use --headless.");
+        _input = new RaylibInput(_options.MouseIsTouch);
+        _sceneRelease = new SceneCopiesRelease(this);
+        if (open) Open(_options.Antialiasing ?? Quality.DefaultMsaa > 0);
+    }
+
+    /// <summary>
+    /// Opens the window (once): with 4× multisampling when <paramref name="antialiasing"/>, and waiting
+    /// for the display's refresh when the options ask for vsync.
+    /// </summary>
+    internal void Open(bool antialiasing)
+    {
+        if (_opened) return;
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("A game window is already open; close it before opening another.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (!options.Antialiasing) flags = 0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        ConfigFlags flags = 0;
+        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _open, 0);
             throw new WindowUnavailableException("The window could not be opened (no OpenGL 3.3 context on this display).");
         }
+        Antialiasing = antialiasing;
+        VSync = _options.VSync;
+        _opened = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
-        _input = new RaylibInput(options.MouseIsTouch);
         _gpu = new GpuResources(_log);
         _scene = new SceneRenderer(_gpu, _log);
         _gui = new GuiRenderer(_gpu);
@@ -59,12 +84,18 @@ public sealed class WindowBackend : IBackend
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>True when the window was opened with multisampling.</summary>
+    public bool Antialiasing { get; private set; }
+
+    /// <summary>True when the window was opened waiting for the display's refresh.</summary>
+    public bool VSync { get; private set; }
+
     public bool IsHeadless => false;
-    public int ScreenWidth => _disposed ? 0 : Raylib.GetScreenWidth();
-    public int ScreenHeight => _disposed ? 0 : Raylib.GetScreenHeight();
+    public int ScreenWidth => _disposed ? 0 : _opened ? Raylib.GetScreenWidth() : _options.Width;
+    public int ScreenHeight => _disposed ? 0 : _opened ? Raylib.GetScreenHeight() : _options.Height;
     public IInputSource InputSource => _input;
-    public IAudioOutput Audio => _audio;
-    public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
+    public IAudioOutput Audio => _opened ? _audio : Silent;
+    public bool CloseRequested => !_disposed && _opened && Raylib.WindowShouldClose();
 
     /// <summary>What the F9 overlay shows.</summary>
     public FrameStatistics Statistics { get; } = new();
@@ -76,10 +107,13 @@ public sealed class WindowBackend : IBackend
     public int ShadowMapDraws => _scene.ShadowMapDraws;
 
     /// <summary>Objects drawn in the last frame (over every camera).</summary>
-    public int ObjectsDrawn => _scene.ObjectsDrawn;
+    public int ObjectsDrawn => _opened ? _scene.ObjectsDrawn : 0;
 
-    /// <summary>Frames per second to wait for at the end of each frame; 0 or less does not wait.</summary>
-    public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    /// <summary>
+    /// Frames per second to wait for at the end of each frame; 0 or less does not wait. The window waits
+    /// itself, reading its events meanwhile, so a click that starts and ends within the wait still counts.
+    /// </summary>
+    public void SetTargetFrameRate(int fps) => _targetFps = Math.Max(0, fps);
 
     /// <summary>Makes the window time the physics steps of this world for the statistics.</summary>
     public void Attach(World world)
@@ -87,17 +121,33 @@ public sealed class WindowBackend : IBackend
         if (!_timedWorlds.Add(world)) return;
         world.AddSystem(_physicsTimer.Start);
         world.AddSystem(_physicsTimer.End);
+        world.AddSystem(_sceneRelease);
+    }
+
+    /// <summary>GPU meshes, textures and loaded sounds held now (the last: loaded, and of unloaded scenes still playing).</summary>
+    public (int Meshes, int Textures, int Sounds, int SoundsLeaving) ResourcesHeld =>
+        _opened && !_disposed ? (_gpu.Count.Meshes, _gpu.Count.Textures, _audio.SoundCount.Loaded, _audio.SoundCount.Leaving) : default;
+
+    /// <summary>When a scene of a world drawn here unloads, the copies of its own meshes, textures and sounds go.</summary>
+    private sealed class SceneCopiesRelease(WindowBackend window) : IWorldSystem
+    {
+        public int Order => 1000;
+
+        public void OnSceneUnloaded(World world)
+        {
+            if (!window._opened || window._disposed) return;
+            window._gpu.ReleaseSceneCopies();
+            window._audio.ReleaseSceneCopies();
+        }
     }
 
     public void DrawFrame(World world, float interpolation)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_opened) Open(_options.Antialiasing ?? Quality.DefaultMsaa > 0);
         Attach(world);
-        if (world.Input.CursorLocked != _cursorLocked)
-        {
-            _cursorLocked = world.Input.CursorLocked;
-            if (_cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
-        }
+        // A phone has no cursor to hold, and the mouse that stands in for the finger must keep moving.
+        _input.KeepPointerInside = world.Input.CursorLocked && !_input.MouseIsTouch;
         if (world.Input.GetKeyDown(Key.F9)) ShowStatistics = !ShowStatistics;
 
         Raylib.BeginDrawing();
@@ -129,11 +179,35 @@ public sealed class WindowBackend : IBackend
         finally
         {
             Raylib.EndDrawing();
+            _input.Sample();
         }
+        WaitForNextFrame();
         var now = Stopwatch.GetTimestamp();
         Statistics.Add(Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds, _physicsTimer.SecondsThisFrame);
         _physicsTimer.BeginFrame();
         _lastFrame = now;
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate, reading the window's events about once a millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_targetFps <= 0)
+        {
+            _nextFrameDue = now;
+            return;
+        }
+        long period = Stopwatch.Frequency / _targetFps;
+        _nextFrameDue += period;
+        // After a stall (or at the first frame) count afresh rather than rush frames to catch up.
+        if (_nextFrameDue < now - period || _nextFrameDue > now + period) _nextFrameDue = now + period;
+        while (Stopwatch.GetTimestamp() is var t && t < _nextFrameDue)
+        {
+            var left = Stopwatch.GetElapsedTime(t, _nextFrameDue);
+            Thread.Sleep(left > TimeSpan.FromMilliseconds(1.5) ? 1 : 0);
+            Raylib.PollInputEvents();
+            _input.Sample();
+        }
     }
 
     /// <summary>
@@ -177,7 +251,14 @@ public sealed class WindowBackend : IBackend
     private void DrawStatistics()
     {
         var s = Statistics;
-        var lines = $"{s.FramesPerSecond,6:0.0} fps\n{s.FrameMilliseconds,6:0.00} ms frame\n{s.PhysicsMilliseconds,6:0.00} ms physics\n{ObjectsDrawn,6} objects";
+        // the figures change twice a second: the text is made again only then
+        if (_statisticsText is null || s.TotalFrames - _statisticsFrame >= 30 && (s.FramesPerSecond, s.FrameMilliseconds, s.PhysicsMilliseconds, ObjectsDrawn) != _statisticsShown)
+        {
+            _statisticsShown = (s.FramesPerSecond, s.FrameMilliseconds, s.PhysicsMilliseconds, ObjectsDrawn);
+            _statisticsFrame = s.TotalFrames;
+            _statisticsText = $"{s.FramesPerSecond,6:0.0} fps\n{s.FrameMilliseconds,6:0.00} ms frame\n{s.PhysicsMilliseconds,6:0.00} ms physics\n{ObjectsDrawn,6} objects";
+        }
+        var lines = _statisticsText;
         Raylib.DrawRectangle(8, 8, 190, 92, new Raylib_cs.Color(0, 0, 0, 160));
         _gui.DrawText(lines, Font.Default, 18, 1.1f, new Vector2(16, 14), TextAnchor.UpperLeft, TextAlignment.Left, Color.White);
     }
@@ -193,12 +274,13 @@ public sealed class WindowBackend : IBackend
     public void Dispose()
     {
         if (_disposed) return;
+        _disposed = true;
+        if (!_opened) return;
         if (_pendingCapture is not null) _log.Warning($"The window closed before the screenshot {_pendingCapture} was drawn.");
         _audio.Dispose();
         _scene.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
-        _disposed = true;
         Interlocked.Exchange(ref _open, 0);
     }
 }

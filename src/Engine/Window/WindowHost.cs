@@ -9,6 +9,8 @@ namespace MiniGolf.Engine;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    private readonly QuitSignals _signals = new();
+
     /// <param name="worldOptions">
     /// Makes the world's options for the window backend (a real run passes <see cref="GameSetup.CreateOptions"/>
     /// for the data folder, log file and settings profile); without it the world keeps nothing on disk.
@@ -24,8 +26,10 @@ public sealed class WindowHost : IDisposable
             Width = commandLine.WindowWidth ?? window.Width,
             Height = commandLine.WindowHeight ?? window.Height,
             MouseIsTouch = window.MouseIsTouch || commandLine.Platform == RuntimePlatform.Phone,
+            VSync = commandLine.VSync ?? window.VSync,
         };
-        Backend = new WindowBackend(window, log);
+        // the window opens once the world's settings can say how (the anti-aliasing quality setting)
+        Backend = new WindowBackend(window, log, open: false);
         var options = worldOptions?.Invoke(Backend) ?? new WorldOptions
         {
             Platform = commandLine.Platform,
@@ -34,14 +38,31 @@ public sealed class WindowHost : IDisposable
             CommandLine = commandLine,
         };
         World = new World(options with { Backend = Backend, SceneList = scenes ?? options.SceneList });
+        try
+        {
+            bool antialiasing = commandLine.Msaa is { } samples ? samples > 0
+                : window.Antialiasing ?? Quality.Msaa(commandLine, World.Settings) > 0;
+            Backend.Open(antialiasing);
+        }
+        catch
+        {
+            World.Dispose();
+            throw;
+        }
         Backend.Attach(World);
         Backend.Shadows = Shadows.Resolve(commandLine, World.Settings);
+        if (commandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
     }
 
     public CommandLine CommandLine { get; }
     public World World { get; }
     public WindowBackend Backend { get; }
     public int FramesRun { get; private set; }
+    /// <summary>The frame statistics written for --stats, or null.</summary>
+    public FrameStatsRecorder? Stats { get; }
+
+    /// <summary>The frame rate the window aims for: --fps when given (0 uncapped), else the game's <see cref="Clock.TargetFrameRate"/>.</summary>
+    public int TargetFrameRate => CommandLine.TargetFps ?? World.Clock.TargetFrameRate;
 
     /// <summary>Builds objects in code as one batch, as the headless host does.</summary>
     public void Build(Action<World> build)
@@ -78,10 +99,16 @@ public sealed class WindowHost : IDisposable
         int fps = int.MinValue;
         while (!Backend.CloseRequested && !World.QuitRequested && (limit is null || FramesRun < limit))
         {
-            if (World.Clock.TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = World.Clock.TargetFrameRate);
+            if (_signals.Received)
+            {
+                World.Log.Info("Quit signal received: closing the game");
+                break;
+            }
+            if (TargetFrameRate != fps) Backend.SetTargetFrameRate(fps = TargetFrameRate);
             bool lastFrame = limit is { } n && FramesRun == n - 1;
             if (lastFrame && shot is not null) Backend.CaptureScreen(shot);
-            World.RunFrame(delta);
+            // a replay's frames take the times they were recorded with
+            World.RunFrame(World.InputSource is ReplayInput replay ? replay.NextDelta(delta) : delta);
             FramesRun++;
             var now = Stopwatch.GetTimestamp();
             delta = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
@@ -96,5 +123,10 @@ public sealed class WindowHost : IDisposable
         return FramesRun;
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        _signals.Dispose();
+        Stats?.Dispose();
+    }
 }

@@ -9,7 +9,8 @@ public sealed record WindowOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Wait for the display's refresh; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>4× multisampling; null takes the quality setting (see <see cref="Quality"/>).</summary>
+    public bool? Antialiasing { get; init; }
     /// <summary>The mouse acts as finger 0 (the phone layout).</summary>
     public bool MouseIsTouch { get; init; }
 }

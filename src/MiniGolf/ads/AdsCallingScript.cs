@@ -39,7 +39,18 @@ public class AdsCallingScript : Component
     private bool isSectimer = false;
     private float timeLeft = POPUP_SECONDS;
     private float timeLeft2 = AFTER_SHOW_SECONDS;
-    public static AdsCallingScript? instanceRef;
+    /// <summary>This world's controller: the first one made, kept across scene loads.</summary>
+    public static AdsCallingScript? instanceRef
+    {
+        get => World.Current.Local<First>().instanceRef;
+        set => World.Current.Local<First>().instanceRef = value;
+    }
+
+    /// <summary>The controller of one world.</summary>
+    private sealed class First
+    {
+        public AdsCallingScript? instanceRef;
+    }
     public bool TestAD = false;
     private bool isSimpleCall_ = false;
 

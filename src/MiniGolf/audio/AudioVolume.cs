@@ -26,6 +26,6 @@ public class AudioVolume : Component
     {
         var source = GetComponent<AudioSource>();
         if (source is null) return;
-        source.Volume = Settings.GetFloat(AudioToggleButtonCBF.AUDIO_VOLUME, 1f) * volScalar;
+        source.Volume = Settings.GetFloat(Constants.CNST_AUDIO_VOLUME, 1f) * volScalar;
     }
 }

@@ -51,10 +51,9 @@ public class AimCamera : Component
     /// <summary>The entries first added to <see cref="m_renderers"/> by the latest see-through pass.</summary>
     internal readonly Dictionary<string, RendererEx> m_renderers2 = new(StringComparer.Ordinal);
 
-    protected override void OnEnable() => BallManager.onEnterState += onEnterState;
+    private readonly List<RaycastHit> m_hits = [];
 
-    protected override void OnDisable() => BallManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(BallManager), nameof(BallManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID != nameof(BallMode.AIM))
@@ -192,9 +191,10 @@ public class AimCamera : Component
         var origin = ball?.getPos() ?? Vector3.Zero;
         var toCamera = Transform.Position - origin;
         // A camera sitting on the ball gives no line to clear.
-        var hits = toCamera.Length() > 1e-5f
-            ? Physics.RaycastAll(origin, Vector3.Normalize(toCamera), SEE_THROUGH_RAY_LENGTH)
-            : [];
+        // cast every aiming frame: into a list kept for it, so the ray allocates nothing
+        var hits = m_hits;
+        if (toCamera.Length() > 1e-5f) Physics.RaycastAll(origin, Vector3.Normalize(toCamera), hits, SEE_THROUGH_RAY_LENGTH);
+        else hits.Clear();
 
         m_renderers2.Clear();
         foreach (var hit in hits)

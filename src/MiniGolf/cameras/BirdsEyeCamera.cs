@@ -25,10 +25,7 @@ public class BirdsEyeCamera : Component
     /// <summary>The lowest the view stands above the course's top, units.</summary>
     private const float MIN_HEIGHT = 6f;
 
-    protected override void OnEnable() => BallManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => BallManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(BallManager), nameof(BallManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID == nameof(BallMode.BIRDS_EYE))

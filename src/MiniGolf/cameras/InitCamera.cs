@@ -37,10 +37,7 @@ public class InitCamera : Component
     /// <summary>One of the hole states this camera shows is current.</summary>
     public bool m_on;
 
-    protected override void OnEnable() => GameManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => GameManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         m_on = stateID is nameof(State.INIT) or nameof(State.SUBMTSCORE) or nameof(State.SHOWSCORE);

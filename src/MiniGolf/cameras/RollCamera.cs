@@ -28,10 +28,7 @@ public class RollCamera : Component
     /// <summary>The ball controller, looked up every frame while on.</summary>
     internal BallScript? m_ballScript;
 
-    protected override void OnEnable() => GameManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => GameManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string stateID) => m_on = stateID == nameof(State.ROLL);
 
     protected override void OnFrame()

@@ -24,10 +24,7 @@ public class WaterCamera : Component
     /// <summary>The orbit centre: (ball x, 0, ball z) when the ball went into the water.</summary>
     internal Vector3 m_waterPos;
 
-    protected override void OnEnable() => GameManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => GameManager.onEnterState -= onEnterState;
-
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID != nameof(State.WATER_HAZARD))

@@ -6,14 +6,11 @@ namespace MiniGolf;
 public class AudioToggleButtonCBF : Component
 {
     /// <summary>The settings key of the master volume factor that every volume component reads.</summary>
-    public const string AUDIO_VOLUME = "AudioVolume";
+    public const string AUDIO_VOLUME = Constants.CNST_AUDIO_VOLUME;
 
     public string buttonID = "buttonID";
 
-    protected override void OnEnable() => BaseGameManager.onButtonTogglePress += onButtonTogglePress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonTogglePress -= onButtonTogglePress;
-
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonTogglePress))]
     public void onButtonTogglePress(string str, bool status)
     {
         if (str != buttonID) return;

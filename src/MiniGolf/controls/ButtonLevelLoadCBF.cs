@@ -10,10 +10,7 @@ public class ButtonLevelLoadCBF : Component
 {
     public string buttonID = "buttonID";
 
-    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
-
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string str)
     {
         if (str != buttonID) return;

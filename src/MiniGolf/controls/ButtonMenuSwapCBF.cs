@@ -8,10 +8,7 @@ public class ButtonMenuSwapCBF : Component
     public string buttonID = "buttonID";
     public SceneObject? objectToShow;
 
-    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
-
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string str)
     {
         if (str != buttonID) return;

@@ -42,6 +42,40 @@ public static class ButtonPictures
         return panel;
     }
 
+    public static readonly Color FIRE_FILL = new(0.93f, 0.42f, 0.12f);
+    public static readonly Color FIRE_SHINE = new(0.98f, 0.58f, 0.22f);
+
+    /// <summary>
+    /// The phone's round fire button: orange with a light rim, a white ball low in the middle and an
+    /// arrow above it pointing the way the ball goes.
+    /// </summary>
+    public static Texture firePicture(string name, int size)
+    {
+        var t = Texture.RoundedPanel(name, size, size, size / 2f, FIRE_FILL, BORDER, MathF.Max(2f, size / 24f));
+        float c = size / 2f;
+        // Row 0 is the picture's top.
+        var ball = new Vector2(c, size * 0.66f);
+        float ballR = size * 0.13f;
+        float tipY = size * 0.18f, baseY = size * 0.44f, halfW = size * 0.17f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var px = t.GetPixel(x, y);
+                if (px.A <= 0) continue;
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (y < size / 2 && px.RByte == FIRE_FILL.RByte && px.GByte == FIRE_FILL.GByte)
+                    px = new Color(FIRE_SHINE.R, FIRE_SHINE.G, FIRE_SHINE.B, px.A);
+                float ballCover = Math.Clamp(ballR + 0.5f - Vector2.Distance(p, ball), 0f, 1f);
+                // The arrow: a triangle from its tip down to a flat base.
+                float across = MathF.Abs(p.X - c);
+                float arrowCover = p.Y >= tipY && p.Y <= baseY && across <= halfW * (p.Y - tipY) / (baseY - tipY) ? 1f : 0f;
+                float white = MathF.Max(ballCover, arrowCover);
+                if (white > 0f) px = Color.Lerp(px, new Color(1f, 1f, 1f, px.A), white);
+                t.SetPixel(x, y, px);
+            }
+        return t;
+    }
+
     /// <summary>The same panel pushed in: darker, with a shadow along its top edge.</summary>
     public static Texture pressedPicture(string name, int width, int height)
     {

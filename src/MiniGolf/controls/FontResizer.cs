@@ -10,8 +10,18 @@ namespace MiniGolf;
 /// </summary>
 public class FontResizer : Component
 {
-    /// <summary>The screen scalar found by the last resizer that ran.</summary>
-    public static Vector2 SCALAR = Vector2.Zero;
+    /// <summary>The screen scalar found by the last resizer that ran in this world.</summary>
+    public static Vector2 SCALAR
+    {
+        get => World.Current.Local<Found>().SCALAR;
+        set => World.Current.Local<Found>().SCALAR = value;
+    }
+
+    /// <summary>The scalar of one world.</summary>
+    private sealed class Found
+    {
+        public Vector2 SCALAR = Vector2.Zero;
+    }
 
     protected override void OnFirstFrame()
     {

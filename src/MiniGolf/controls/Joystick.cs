@@ -20,11 +20,21 @@ public class Joystick : Component
         public Vector2 max = Vector2.Zero;
     }
 
-    /// <summary>Every joystick of the scene, filled once by whichever updates first.</summary>
-    public static List<Joystick> joysticks = [];
-    public static bool enumeratedJoysticks;
+    /// <summary>The sticks of one world.</summary>
+    private sealed class Sticks
+    {
+        public List<Joystick> joysticks = [];
+        public bool enumeratedJoysticks;
+        public float tapTimeDelta = 0.1f;
+    }
+
+    private static Sticks S => World.Current.Local<Sticks>();
+
+    /// <summary>Every joystick of the world's scene, filled once by whichever updates first.</summary>
+    public static List<Joystick> joysticks { get => S.joysticks; set => S.joysticks = value; }
+    public static bool enumeratedJoysticks { get => S.enumeratedJoysticks; set => S.enumeratedJoysticks = value; }
     /// <summary>Seconds in which a further touch counts as another tap.</summary>
-    public static float tapTimeDelta = 0.1f;
+    public static float tapTimeDelta { get => S.tapTimeDelta; set => S.tapTimeDelta = value; }
 
     /// <summary>The finger id a mouse press on the picture latches (desktop).</summary>
     private const int MOUSE_FINGER_ID = 1;

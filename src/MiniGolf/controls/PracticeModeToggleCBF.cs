@@ -10,10 +10,7 @@ public class PracticeModeToggleCBF : Component
 {
     public string buttonID = "buttonID";
 
-    protected override void OnEnable() => BaseGameManager.onButtonTogglePress += onButtonTogglePress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonTogglePress -= onButtonTogglePress;
-
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonTogglePress))]
     public void onButtonTogglePress(string str, bool status)
     {
         if (str != buttonID) return;

@@ -104,6 +104,8 @@ public class TouchButton : Component
         var camera = Camera.Main;
         if (camera is null) return;
         if (!m_touchZone.Contains(new Vector2(pos.X, camera.PixelHeight - pos.Y))) return;
+        // The press is the button's: the ball behind it must not start charging or turning with it.
+        Input.ClaimMouseButton(0);
         m_state = ButtonState.COLORUP;
         m_colorTime = m_colorChangeTime;
     }

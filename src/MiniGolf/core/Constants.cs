@@ -14,6 +14,8 @@ public class Constants
     public static readonly string CNST_PRACTICE_MODE = "PRCSFEX";
     public static readonly string CNST_COURSE_INDEX = "CourseIndex";
     public static readonly string CNST_LAST_SCENE = "LAST_SCENE";
+    /// <summary>The master volume factor (0 to 1) that the sound toggle stores and every volume component reads.</summary>
+    public const string CNST_AUDIO_VOLUME = "AudioVolume";
 
     private static readonly string LOOK_AT_POST = "LookAtPost";
     private static readonly string NIGHT = "Night";

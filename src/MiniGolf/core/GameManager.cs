@@ -1,3 +1,5 @@
+using MiniGolf.Engine;
+
 namespace MiniGolf;
 
 /// <summary>
@@ -6,7 +8,8 @@ namespace MiniGolf;
 /// follows the hole listens. A state ID is the exact, case-sensitive name of a hole state.
 /// </summary>
 /// <remarks>
-/// Every list is a static event: a handler joins with <c>+=</c> when its component is enabled and leaves
+/// Every list is a static event of the world running on this thread (each world has lists of its own,
+/// as it has its own clock): a handler joins with <c>+=</c> when its component is enabled and leaves
 /// with <c>-=</c> when it is disabled. Handlers run synchronously in subscription order; a handler added
 /// twice runs twice; <c>-=</c> removes the most recent equal entry (same object, same method) and does
 /// nothing when there is none. A raise calls the list as it stood when the raise began, so handlers that
@@ -14,13 +17,22 @@ namespace MiniGolf;
 /// </remarks>
 public static class GameManager
 {
+    /// <summary>The lists of one world.</summary>
+    private sealed class Lists
+    {
+        public Action<string>? onEnterState;
+        public Action? onNextScene;
+    }
+
+    private static Lists L => World.Current.Local<Lists>();
+
     /// <summary>A hole state was entered; the payload is the state ID.</summary>
-    public static event Action<string>? onEnterState;
+    public static event Action<string>? onEnterState { add => L.onEnterState += value; remove => L.onEnterState -= value; }
 
     /// <summary>The next hole is about to be requested.</summary>
-    public static event Action? onNextScene;
+    public static event Action? onNextScene { add => L.onNextScene += value; remove => L.onNextScene -= value; }
 
-    public static void enterState(string stateID) => onEnterState?.Invoke(stateID);
+    public static void enterState(string stateID) => L.onEnterState?.Invoke(stateID);
 
-    public static void nextScene() => onNextScene?.Invoke();
+    public static void nextScene() => L.onNextScene?.Invoke();
 }

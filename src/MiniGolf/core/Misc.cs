@@ -45,7 +45,12 @@ public class Misc : Component
         var client = Net.Client;
         var room = client.CurrentRoom;
         if (room is null) return 0;
-        return lastOtherPlayerID(room.Players.Select(p => p.ID), client.LocalPlayer.ID);
+        // read every frame by the score card: no iterator
+        var players = room.Players;
+        int local = client.LocalPlayer.ID, other = 0;
+        for (int i = 0; i < players.Count; i++)
+            if (players[i].ID != local) other = players[i].ID;
+        return other;
     }
 
     /// <summary>True only in a room with more than one player.</summary>

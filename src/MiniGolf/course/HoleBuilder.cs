@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using MiniGolf.Engine;
 
 namespace MiniGolf;
@@ -12,10 +11,10 @@ namespace MiniGolf;
 internal sealed class HoleBuilder
 {
     // The course's registered surfaces ("Turf", "Wall", "Bumper", "Hill") are used when the world has them.
-    private static readonly PhysicMaterial TurfFallback = new("Turf", 0.6f, 0.6f, 0f);
-    private static readonly PhysicMaterial WallFallback = new("Wall", 0.1f, 0.1f, 0.5f);
-    private static readonly PhysicMaterial BumperFallback = new("Bumper", 0f, 0f, 0.6f);
-    private static readonly PhysicMaterial HillFallback = new("Hill", 1f, 1f, 0f);
+    private static readonly PhysicMaterial TurfFallback = CourseAssets.TurfSurface;
+    private static readonly PhysicMaterial WallFallback = CourseAssets.WallSurface;
+    private static readonly PhysicMaterial BumperFallback = CourseAssets.BumperSurface;
+    private static readonly PhysicMaterial HillFallback = CourseAssets.HillSurface;
 
     private readonly HoleLayoutPlan _plan;
     private readonly Transform _root;
@@ -440,7 +439,8 @@ internal sealed class HoleBuilder
                     var size = new Vector3(p.Size.X, p.Size.Z, p.Size.Y);
                     var o = Box(p.Name, _root, p.Position + new Vector3(0, p.Size.Y / 2 + 0.05f, 0), size, Layers.Wall, CourseLooks.Lit("Blade", CourseLooks.Blade), _wallSurface);
                     o.Transform.LocalRotation = EulerMath.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-                    AddComponents(o, p, ("rotateSpeed", p.Speed));
+                    AddComponents(o, p);
+                    if (o.GetComponent<SpinBlade>() is { } spin) spin.rotateSpeed = p.Speed;
                     break;
                 }
             case PieceKind.Hill:
@@ -467,7 +467,8 @@ internal sealed class HoleBuilder
                     }
                     if (p.Components.Count == 0) NoteMissing(p.Kind == PieceKind.Hill ? "HillTrigger" : "WaterTrigger");
                     var hill = p.Material ?? (p.MaterialName is { } n && _world.Assets.TryGet<PhysicMaterial>(n, out var named) ? named : HillFallback);
-                    AddComponents(o, p, ("hillPhysXMat", p.Kind == PieceKind.Hill ? hill : null));
+                    AddComponents(o, p);
+                    if (p.Kind == PieceKind.Hill && o.GetComponent<HillTrigger>() is { } slope) slope.hillPhysXMat = hill;
                     break;
                 }
             case PieceKind.Slider:
@@ -534,27 +535,12 @@ internal sealed class HoleBuilder
         return new Mesh(p.Name + " surface", [.. verts], [.. tris], null, uvs);
     }
 
-    /// <summary>Adds the piece's components with their field values; <paramref name="preset"/> values go to members of those names where the component has them.</summary>
-    private void AddComponents(SceneObject o, PiecePlan p, params (string Name, object? Value)[] preset)
+    /// <summary>Adds the piece's components with their field values; a field naming an object that is not in the scene is left unset, with a line in the log.</summary>
+    private void AddComponents(SceneObject o, PiecePlan p)
     {
-        foreach (var plan in p.Components)
-        {
-            var component = o.AddComponent(plan.Type);
-            foreach (var (name, value) in preset)
-                if (value is not null && Member(plan.Type, name) is { } m) Set(component, m, value);
-            foreach (var f in plan.Fields)
-            {
-                if (f.ObjectName is null) { Set(component, f.Member, f.Value); continue; }
-                var target = _world.Find(f.ObjectName);
-                var type = f.Member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)f.Member).PropertyType;
-                object? value = target is null ? null
-                    : type == typeof(SceneObject) ? target
-                    : type == typeof(Transform) ? target.Transform
-                    : target.GetComponent(type);
-                if (value is null) _world.Log.Warning($"{_plan.File}: {p.Label}: {plan.Type.Name}.{f.Name} names \"{f.ObjectName}\", which is not in the scene; left unset.");
-                else Set(component, f.Member, value);
-            }
-        }
+        foreach (var values in p.Components)
+            values.AddTo(o, _world.Find, (field, target) =>
+                _world.Log.Warning($"{_plan.File}: {p.Label}: {values.Type.Name}.{field} names \"{target}\", which is not in the scene; left unset."));
     }
 
     private void AddOptional(SceneObject o, string type)
@@ -566,21 +552,5 @@ internal sealed class HoleBuilder
     private void NoteMissing(string type)
     {
         if (_missing.Add(type)) _world.Log.Warning($"{_plan.File}: there is no {type} component yet; its volumes are built without it.");
-    }
-
-    private static MemberInfo? Member(Type type, string name) =>
-        (MemberInfo?)type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-        ?? type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-
-    private static void Set(object target, MemberInfo member, object? value)
-    {
-        if (member is FieldInfo f)
-        {
-            if (value is null || f.FieldType.IsInstanceOfType(value)) f.SetValue(target, value);
-        }
-        else if (member is PropertyInfo p && p.SetMethod is not null)
-        {
-            if (value is null || p.PropertyType.IsInstanceOfType(value)) p.SetValue(target, value);
-        }
     }
 }

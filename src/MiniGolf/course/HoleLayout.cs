@@ -33,7 +33,7 @@ namespace MiniGolf;
 ///   "pieces": [
 ///     { "kind": "mirror", "at": [1, 2], "angle": 30 },
 ///     { "kind": "blade", "at": [3, 3], "rotateSpeed": 90 },
-///     { "kind": "hill", "from": [2, 0], "to": [4, 1], "friction": 0.1 },
+///     { "kind": "hill", "from": [2, 0], "to": [4, 1], "rolling": 0.06 },
 ///     { "kind": "water", "from": [0, 2], "to": [1, 2] },
 ///     { "kind": "prop", "name": "Gravity", "components": [ { "type": "SetGravity", "fields": { "gravity": [0, -79, 0] } } ] }
 ///   ]
@@ -57,30 +57,42 @@ namespace MiniGolf;
 /// "triangle"), "blade" (at, length, thickness, height, rotateSpeed; a spinning bar on the "Wall" layer),
 /// "slider" (from, to: two tiles of one level; speed, size [x, y, z], color: a block on the "Wall" layer
 /// that a <see cref="Shuttle"/> pushes to and fro and a <see cref="Constraint"/> holds between the two tiles' centres),
-/// "hill" (from, to, height, color, and either friction and bounciness or the name of a physics material,
-/// by default the course's "Hill": a hill volume that gives the ball that material; the floor under it is
-/// drawn in the "HillTurf" look or the colour given),
+/// "hill" (from, to, height, color, and either friction, bounciness and rolling (the rolling friction that
+/// slows the ball on the hill, as a multiple of gravity; the turf's is 0.038) or the name of a physics
+/// material, by default the course's "Hill": a hill volume that gives the ball that material; the floor
+/// under it is drawn in the "HillTurf" look or the colour given),
 /// "water" and "outOfBounds" (from, to, height: volumes that put the ball back; an out-of-bounds area
 /// with a color has its floor drawn in it), and "prop" (name, at,
 /// height above the floor, rotation, scale, layer, box [x, y, z] for a box collider, trigger, color for
 /// a visible box, components: [{ "type", "fields" }]) for movers, spawners, gravity setters and the like.
 /// Every piece may have a "name". Component fields take numbers, true/false, strings, enum names,
-/// [x, y(, z(, w))] vectors and colours, { "friction", "bounciness" } materials, template and asset
+/// [x, y(, z(, w))] vectors and colours, { "friction", "bounciness", "rolling" } materials, template and asset
 /// names, and names of scene objects.
 /// </para>
 /// <para>
-/// The layout is read and checked when <see cref="layout"/> is set (as the scene file is loaded): a
-/// fault refuses the value with a message naming the layout file, the piece and the field, so a broken
-/// layout fails the scene's loading and leaves nothing behind. The course is built when the component
-/// is created.
+/// The layout is read and checked once the scene file has set <see cref="layout"/> (or, for a component
+/// made in code, when it is created): a fault refuses the value with a message naming the layout file,
+/// the piece and the field, so a broken layout fails the scene's loading and leaves nothing behind. The
+/// course is built when the component is created.
 /// </para>
 /// </summary>
 public class HoleLayout : Component
 {
     private string _layout = "";
 
-    /// <summary>Folder of the layout files: Content/Holes beside the game.</summary>
-    public static string LayoutFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content", "Holes");
+    /// <summary>Folder of the layout files of the world running on this thread: Content/Holes beside the game, unless it is given another.</summary>
+    public static string LayoutFolder
+    {
+        get => World.Current.Local<Folder>().LayoutFolder;
+        set => World.Current.Local<Folder>().LayoutFolder = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The layout folder of one world.</summary>
+    private sealed class Folder
+    {
+        public static readonly string DEFAULT = Path.Combine(AppContext.BaseDirectory, "Content", "Holes");
+        public string LayoutFolder = DEFAULT;
+    }
 
     /// <summary>Moves the scene's ball (tagged "Player") onto the tee when the course is built.</summary>
     public bool placeBall = true;
@@ -94,24 +106,32 @@ public class HoleLayout : Component
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            var path = Path.IsPathRooted(value) ? value : Path.Combine(LayoutFolder, value + ".json");
             if (!Path.IsPathRooted(value) && (value.Length == 0 || value.IndexOfAny(['/', '\\']) >= 0))
-                throw new HoleLayoutException(path, null, null, $"\"{value}\" is not the name of a layout file");
-            if (!File.Exists(path)) throw new HoleLayoutException(path, null, null, "there is no such layout file");
-            m_plan = HoleLayoutFile.Read(path, OwnWorld());
+                throw new HoleLayoutException(value, null, null, $"\"{value}\" is not the name of a layout file");
+            if (value != _layout) m_plan = null;
             _layout = value;
         }
     }
 
-    /// <summary>The world this component is in; while it is not attached yet, the current one.</summary>
-    private World? OwnWorld()
+    /// <summary>Reads the layout the scene file named, so a broken one fails the scene's loading.</summary>
+    protected override void OnValuesSet()
     {
-        try { return World; }
-        catch (InvalidOperationException) { return World.HasCurrent ? World.Current : null; }
+        try { read(); }
+        catch (HoleLayoutException e) { throw new FieldValueException(nameof(layout), e.Message, e); }
+    }
+
+    /// <summary>Reads and checks the layout file named by <see cref="layout"/>, once.</summary>
+    private void read()
+    {
+        if (m_plan is not null || _layout.Length == 0) return;
+        var path = Path.IsPathRooted(_layout) ? _layout : Path.Combine(World.Local<Folder>().LayoutFolder, _layout + ".json");
+        if (!File.Exists(path)) throw new HoleLayoutException(path, null, null, "there is no such layout file");
+        m_plan = HoleLayoutFile.Read(path, World);
     }
 
     protected override void OnCreate()
     {
+        read();
         if (m_plan is null)
         {
             World.Log.Warning($"HoleLayout on '{Name}' names no layout; no course is built.");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using MiniGolf.Engine;
 
@@ -233,7 +232,7 @@ internal static class HoleLayoutFile
                 "mirror" => ["at", "angle", "length", "thickness", "height"],
                 "blade" => ["at", "length", "thickness", "height", "rotateSpeed"],
                 "slider" => ["from", "to", "speed", "size", "color"],
-                "hill" => ["from", "to", "height", "friction", "bounciness", "material", "color"],
+                "hill" => ["from", "to", "height", "friction", "bounciness", "rolling", "material", "color"],
                 "water" => ["from", "to", "height"],
                 "outOfBounds" => ["from", "to", "height", "color"],
                 _ => ["at", "height", "rotation", "scale", "layer", "box", "trigger", "color", "components"],
@@ -294,16 +293,21 @@ internal static class HoleLayoutFile
                         string? materialName = "Hill";
                         if (def.TryGetProperty("material", out var mj))
                         {
-                            if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
-                                throw Fail(label, "material", "give either a material's name or its friction and bounciness, not both");
+                            if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _) || def.TryGetProperty("rolling", out _))
+                                throw Fail(label, "material", "give either a material's name or its friction, bounciness and rolling friction, not both");
                             materialName = mj.ValueKind == JsonValueKind.String && mj.GetString() is { Length: > 0 } m ? m : throw Fail(label, "material", $"expected the name of a physics material, found {Describe(mj)}");
                             if (world is not null && !world.Assets.TryGet<PhysicMaterial>(materialName, out _))
                                 throw Fail(label, "material", $"there is no physics material named \"{materialName}\"");
                         }
-                        else if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _))
+                        else if (def.TryGetProperty("friction", out _) || def.TryGetProperty("bounciness", out _) || def.TryGetProperty("rolling", out _))
                         {
-                            float friction = Number(def, "friction", 1f, 0f, 10f, label);
-                            material = new PhysicMaterial("Hill " + index, friction, friction, Number(def, "bounciness", 0f, 0f, 1f, label));
+                            // the ball takes this material on the hill: without a friction of its own it slides
+                            // without grip as it does on the turf, and "rolling" slows it as the hill's grip
+                            float friction = Number(def, "friction", 0f, 0f, 10f, label);
+                            material = new PhysicMaterial("Hill " + index, friction, friction, Number(def, "bounciness", 0f, 0f, 1f, label), Number(def, "rolling", 0f, 0f, 10f, label))
+                            {
+                                FrictionCombine = def.TryGetProperty("friction", out _) ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Minimum,
+                            };
                             materialName = null;
                         }
                         return new PiecePlan(PieceKind.Hill, label)
@@ -351,15 +355,15 @@ internal static class HoleLayoutFile
             }
         }
 
-        /// <summary>A component of the props that the hole still works without: null type (and a note in the log when built) when none is registered.</summary>
-        private static IReadOnlyList<ComponentPlan> OptionalComponent(string type, string label) =>
-            ComponentTypes.TryFind(type, out var t, out _) ? [new ComponentPlan(t, [])] : [];
+        /// <summary>A component of the pieces that the hole still works without: none (and a note in the log when built) when no such type is registered.</summary>
+        private IReadOnlyList<ComponentValues> OptionalComponent(string type, string label) =>
+            ComponentTypes.TryFind(type, out _, out _) ? [Bind(type, default, label, "type")] : [];
 
-        private List<ComponentPlan> Components(JsonElement def, string label)
+        private List<ComponentValues> Components(JsonElement def, string label)
         {
             if (!def.TryGetProperty("components", out var list)) return [];
             if (list.ValueKind != JsonValueKind.Array) throw Fail(label, "components", $"expected an array of components, found {Describe(list)}");
-            var result = new List<ComponentPlan>();
+            var result = new List<ComponentValues>();
             int i = 0;
             foreach (var c in list.EnumerateArray())
             {
@@ -368,114 +372,23 @@ internal static class HoleLayoutFile
                     throw Fail(label, at, "a component is { \"type\": class name, \"fields\": { name: value } }");
                 foreach (var p in c.EnumerateObject())
                     if (p.Name is not ("type" or "fields")) throw Fail(label, $"{at}.{p.Name}", $"unknown key \"{p.Name}\" (a component has \"type\" and \"fields\")");
-                var typeName = tj.GetString()!;
-                if (!ComponentTypes.TryFind(typeName, out var type, out var problem)) throw Fail(label, $"{at}.type", problem);
-                if (type.GetConstructor(Type.EmptyTypes) is null) throw Fail(label, $"{at}.type", $"{type.Name} has no public constructor without parameters");
-                var fields = new List<FieldValue>();
-                if (c.TryGetProperty("fields", out var fj))
-                {
-                    if (fj.ValueKind != JsonValueKind.Object) throw Fail(label, $"{at}.fields", $"expected an object of field values, found {Describe(fj)}");
-                    foreach (var f in fj.EnumerateObject()) fields.Add(Field(type, f.Name, f.Value, label, $"{type.Name}.{f.Name}"));
-                }
-                result.Add(new ComponentPlan(type, fields));
+                result.Add(Bind(tj.GetString()!, c.TryGetProperty("fields", out var fj) ? fj : default, label, $"{at}.type"));
             }
             return result;
         }
 
-        // ---- component fields ----
-
-        private FieldValue Field(Type type, string name, JsonElement value, string label, string field)
+        /// <summary>
+        /// Reads a component's fields through the scene files' binder; its faults name this layout, the piece
+        /// and the field. Templates named by fields are the world's, or files in Content/Templates beside Content/Holes.
+        /// </summary>
+        private ComponentValues Bind(string type, JsonElement fields, string label, string typeField)
         {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            MemberInfo? member = null;
-            Type? memberType = null;
-            for (var t = type; t is not null && member is null; t = t.BaseType)
-            {
-                if (t.GetField(name, flags | BindingFlags.DeclaredOnly) is { IsInitOnly: false, IsLiteral: false } f
-                    && (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute), true))) { member = f; memberType = f.FieldType; }
-                else if (t.GetProperty(name, flags | BindingFlags.DeclaredOnly) is { SetMethod: { } setter } p && p.GetIndexParameters().Length == 0
-                    && (setter.IsPublic || p.IsDefined(typeof(SceneFieldAttribute), true))) { member = p; memberType = p.PropertyType; }
-            }
-            if (member is null) throw Fail(label, field, $"{type.Name} has no field \"{name}\" that a layout can set");
-            if (IsReference(memberType!))
-            {
-                if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } target)
-                    throw Fail(label, field, $"expected the name of an object, found {Describe(value)}");
-                return new FieldValue(name, member, null, target);
-            }
-            return new FieldValue(name, member, Value(value, memberType!, label, field));
-        }
-
-        private static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-        private object? Value(JsonElement v, Type type, string label, string field)
-        {
-            if (v.ValueKind == JsonValueKind.Null)
-            {
-                if (type.IsValueType && Nullable.GetUnderlyingType(type) is null) throw Fail(label, field, $"null is not a value for a {type.Name} field");
-                return null;
-            }
-            type = Nullable.GetUnderlyingType(type) ?? type;
-            HoleLayoutException Expected(string what) => Fail(label, field, $"expected {what}, found {Describe(v)}");
-            if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Expected("true or false");
-            if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected("a string");
-            if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Expected("a whole number");
-            if (type == typeof(float)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue ? (float)d : throw Expected("a number");
-            if (type == typeof(double)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var dd) ? dd : throw Expected("a number");
-            if (type.IsEnum)
-            {
-                var names = Enum.GetNames(type);
-                return v.ValueKind == JsonValueKind.String && names.Contains(v.GetString(), StringComparer.Ordinal)
-                    ? Enum.Parse(type, v.GetString()!) : throw Expected($"one of {string.Join(", ", names)}");
-            }
-            if (type == typeof(Vector2)) { var f = Floats(v, 2, label, field); return new Vector2(f[0], f[1]); }
-            if (type == typeof(Vector3)) return Vec(v, 3, label, field);
-            if (type == typeof(Vector4)) { var f = Floats(v, 4, label, field); return new Vector4(f[0], f[1], f[2], f[3]); }
-            if (type == typeof(Quaternion)) { var e = Vec(v, 3, label, field); return EulerMath.FromEuler(e.X, e.Y, e.Z); }
-            if (type == typeof(Color)) return ColorValue(v, label, field);
-            if (type == typeof(PhysicMaterial) && v.ValueKind == JsonValueKind.Object) return MaterialValue(v, label, field);
-            if (type.IsArray && type.GetArrayRank() == 1)
-            {
-                if (v.ValueKind != JsonValueKind.Array) throw Expected("an array");
-                var element = type.GetElementType()!;
-                var items = v.EnumerateArray().ToList();
-                var array = Array.CreateInstance(element, items.Count);
-                for (int k = 0; k < items.Count; k++) array.SetValue(Value(items[k], element, label, $"{field}[{k}]"), k);
-                return array;
-            }
-            if (typeof(Template).IsAssignableFrom(type))
-            {
-                var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Expected("the name of a template");
-                return FindTemplate(name, label, field);
-            }
-            if (type.IsClass)
-            {
-                var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Expected("the name of an asset");
-                if (world is not null && world.Assets.TryGet(type, name, out var asset)) return asset;
-                throw Fail(label, field, $"there is no {type.Name} asset named \"{name}\"");
-            }
-            throw Fail(label, field, $"a field of type {type.Name} cannot be set from a layout");
-        }
-
-        private Template FindTemplate(string name, string label, string field)
-        {
-            if (world is not null && world.Assets.TryGet<Template>(name, out var registered)) return registered;
-            // Content/Holes/x.json: the templates are in Content/Templates.
             var content = Path.GetDirectoryName(Path.GetDirectoryName(file)) ?? ".";
-            var loader = new SceneFileLoader(content);
-            if (name.IndexOfAny(['/', '\\']) >= 0 || !File.Exists(Path.Combine(loader.TemplatesFolder, name + ".json")))
-                throw Fail(label, field, $"unknown template \"{name}\": none is registered and there is no {name}.json in {loader.TemplatesFolder}");
-            try { return loader.LoadTemplate(name); }
-            catch (SceneFileException e) { throw new HoleLayoutException(file, label, field, $"template \"{name}\" cannot be read: {e.Message}", e); }
-        }
-
-        private PhysicMaterial MaterialValue(JsonElement v, string label, string field)
-        {
-            foreach (var p in v.EnumerateObject())
-                if (p.Name is not ("friction" or "bounciness" or "name")) throw Fail(label, $"{field}.{p.Name}", "a material has friction, bounciness and name");
-            var friction = Number(v, "friction", 0.6f, 0f, 10f, label, field + ".");
-            return new PhysicMaterial(v.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Layout material",
-                friction, friction, Number(v, "bounciness", 0f, 0f, 1f, label, field + "."));
+            try { return ComponentValues.Read(type, fields, world, file, label, new SceneFileLoader(content)); }
+            catch (SceneFileException e)
+            {
+                throw new HoleLayoutException(file, label, e.Field == type ? typeField : e.Field, e.Problem, e);
+            }
         }
 
         // ---- places on the map ----

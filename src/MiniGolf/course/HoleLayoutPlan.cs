@@ -33,11 +33,6 @@ internal readonly record struct Tile(TileKind Kind, int Level, Compass Rise = Co
 /// <summary>What a piece of the piece list (or a symbol of the map) puts on the course.</summary>
 internal enum PieceKind { Bumper, Mirror, Blade, Slider, Hill, Water, OutOfBounds, Prop }
 
-/// <summary>A component to add to a piece's object, with field values already read and checked.</summary>
-internal sealed record ComponentPlan(Type Type, IReadOnlyList<FieldValue> Fields);
-
-/// <summary>One field value for a component; <see cref="ObjectName"/> is set for references to objects, found when the hole is built.</summary>
-internal sealed record FieldValue(string Name, System.Reflection.MemberInfo Member, object? Value, string? ObjectName = null);
 
 /// <summary>One placed piece, in the layout's own units: positions relative to the map's south-west corner at level 0.</summary>
 internal sealed record PiecePlan(PieceKind Kind, string Label)
@@ -60,7 +55,8 @@ internal sealed record PiecePlan(PieceKind Kind, string Label)
     /// <summary>A physics material asset to look up when the hole is built, when <see cref="Material"/> is not given.</summary>
     public string? MaterialName { get; init; }
     public float Speed { get; init; }
-    public IReadOnlyList<ComponentPlan> Components { get; init; } = [];
+    /// <summary>Components to add to the piece's object, their field values already read and checked.</summary>
+    public IReadOnlyList<ComponentValues> Components { get; init; } = [];
 }
 
 /// <summary>A checked hole layout, ready to be built.</summary>

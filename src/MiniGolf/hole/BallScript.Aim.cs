@@ -11,6 +11,9 @@ public partial class BallScript
 
     private const float MIN_POWER = 0.001f;
 
+    /// <summary>A button style that draws only the button's own picture (the round fire button), no box behind it.</summary>
+    private static readonly GuiStyle PictureOnly = new("PictureOnly");
+
     /// <summary>The ball hangs above the tee until the player puts it down (mouse button 0).</summary>
     private void handleOnTee()
     {
@@ -25,6 +28,8 @@ public partial class BallScript
         Transform.Position = pos;
         m_deafultPos = pos;
         Input.ResetInputAxes();
+        // The press that put the ball down is spent: held on, it must not charge the first shot.
+        Input.ClaimMouseButton(0);
         m_gameScript?.placeBall();
         lookAtHole();
     }
@@ -124,6 +129,7 @@ public partial class BallScript
         {
             m_gameScript.currentNumberOfStrokes++;
             m_gameScript.setScoreForHole(Scenes.CurrentIndex, m_gameScript.currentNumberOfStrokes);
+            Log.Info($"Stroke {m_gameScript.currentNumberOfStrokes} on scene {Scenes.CurrentIndex} at power {m_currentPower.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}");
         }
 
         setTrail(false);
@@ -147,7 +153,7 @@ public partial class BallScript
 
         if (Misc.isMobilePlatform())
         {
-            bool held = Gui.RepeatButton(GUIHelper.screenRect(0.8f, 0.85f, 0.15f, 0.15f), fireButtonTex, repeatButtonGS);
+            bool held = Gui.RepeatButton(GUIHelper.bottomRightSquare(0.24f, 0.04f), fireButtonTex, repeatButtonGS ?? PictureOnly);
             if (held) m_fireStart = true;
             // The shot leaves when the finger is lifted, once: firing clears the charge first.
             if (Gui.CurrentEventType == GuiEventType.Repaint && !held && m_fireStart)

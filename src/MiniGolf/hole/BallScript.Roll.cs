@@ -18,13 +18,23 @@ public partial class BallScript
     /// <summary>Seconds a contact or splash effect stays.</summary>
     private const float EFFECT_TIME = 2f;
 
+    /// <summary>
+    /// Ground that leans more than this (the cosine of its angle, about 1.8°) does not hold a ball still:
+    /// a slow ball there, as at the top of a climb just before it rolls back, is not at rest yet.
+    /// </summary>
+    private const float LEVEL_COS = 0.9995f;
+
+    /// <summary>How far below the ball's underside the ground it rests on is looked for, units.</summary>
+    private const float GROUND_REACH = 0.1f;
+
     private void handleAction(float dt)
     {
         var rb = Body;
         float speed = rb?.Velocity.Length() ?? 0f;
-        // Slow frames add up over the whole slow-down, even when the ball speeds up in between.
+        // Slow frames add up over the whole slow-down, even when the ball speeds up in between; but the
+        // ball is stopped only while it is slow and settled, never as it turns at the top of a slope.
         if (m_slowDown && speed < minVelocity) m_stoppedTime += dt;
-        if (m_stoppedTime > requiredStoppedTime) stopBall();
+        if (m_stoppedTime > requiredStoppedTime && isSettled(rb, speed)) stopBall();
 
         m_rollTime += dt;
         if (m_rollTime > m_currentMaxRollTime)
@@ -39,6 +49,36 @@ public partial class BallScript
         }
         if (m_rollTime > 2f * maxRollTime) stopBall();
     }
+
+    /// <summary>Slower than <see cref="minVelocity"/> on level ground: it stays where it is when stopped.</summary>
+    private bool isSettled(Rigidbody? rb, float speed) =>
+        rb is null || rb.IsKinematic || (speed < minVelocity && onLevelGround());
+
+    /// <summary>
+    /// The ground straight under the ball (along gravity) is level. False on a slope, and when there is no
+    /// ground just under it: a ball hanging over the cup's edge or in the air is not at rest.
+    /// </summary>
+    private bool onLevelGround()
+    {
+        var gravity = Physics.Gravity;
+        if (gravity.LengthSquared() < 1e-12f) return true;
+        var down = Vector3.Normalize(gravity);
+        var scale = Transform.LossyScale;
+        float radius = GetComponent<SphereCollider>() is { } sphere ? sphere.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) : 0f;
+        m_groundHits ??= [];
+        Physics.RaycastAll(Transform.Position, down, m_groundHits, radius + GROUND_REACH);
+        foreach (var hit in m_groundHits)
+        {
+            if (hit.Collider.SceneObject == SceneObject) continue;
+            return Vector3.Dot(hit.Normal, -down) >= LEVEL_COS;
+        }
+        return false;
+    }
+
+    /// <summary>Kept for the ground look-up, so a rolling ball's frames allocate nothing; a copy of the ball gets its own.</summary>
+    private List<RaycastHit>? m_groundHits;
+
+    protected override void OnCloned() => m_groundHits = null;
 
     private void stopBall()
     {

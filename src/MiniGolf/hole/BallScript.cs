@@ -126,11 +126,6 @@ public partial class BallScript : Component
     internal bool m_slowDown = false;
 
     private Rigidbody? Body => GetComponent<Rigidbody>();
-
-    protected override void OnEnable() => GameManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => GameManager.onEnterState -= onEnterState;
-
     protected override void OnFirstFrame()
     {
         // Aiming never reads the virtual joystick: a scene that carries one loses it.
@@ -241,6 +236,7 @@ public partial class BallScript : Component
     }
 
     /// <summary>The hole is over: the ball takes mode WIN when the score card shows.</summary>
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string stateID)
     {
         if (stateID == nameof(State.SHOWSCORE)) setMode(BallMode.WIN);

@@ -7,9 +7,13 @@ namespace MiniGolf;
 /// (mostly of unit size, sized by the object's scale), surface colours, the physics materials of the
 /// course's surfaces and the power bar's pictures.
 /// <para>
-/// Physics materials (friction, bounciness): "Ball" 0.4 / 0.4 / 0.3, "Turf" 0.6 / 0.6 / 0,
-/// "Wall" 0.1 / 0.1 / 0.5, "Bumper" (mirror pieces) 0 / 0 / 0.6, "Hill" 1 / 1 / 0 (a grippy hill surface,
-/// so the ball climbs it slowly and does not slide back as easily).
+/// Physics materials (sliding friction, bounciness, rolling friction). The ball slides on every surface
+/// without grip ("Ball": friction 0, taken as the smaller of two frictions), so it carries no spin into a
+/// wall and keeps its line off a cushion; the turf slows it at a nearly constant rate, as a green does.
+/// "Ball" 0 / 0 / 0, "Turf" 0.6 / 0 / 0.038 (3 units/s² under the course's gravity of 79), "Wall" 0.1 /
+/// 0.8 / 0 (a rubber cushion: its own bounciness counts, not the average with the ball's), "Bumper"
+/// (mirror pieces and bumper posts) 0 / 0.92 / 0, "Hill" 0 / 0 / 0.06 (a grippy hill surface the ball
+/// takes while on a hill: the ball climbs it slowly and runs out sooner on it).
 /// </para>
 /// </summary>
 public static class CourseAssets
@@ -22,10 +26,21 @@ public static class CourseAssets
     public const float CUP_RADIUS = 0.4f;
     public const float CUP_DEPTH = 0.5f;
 
+    /// <summary>Rolling friction of the turf: the ball slows by this times gravity, 3 units/s² on the course.</summary>
+    public const float TURF_ROLLING_FRICTION = 0.038f;
+
+    /// <summary>The course's physics materials, as registered (each call makes new ones, so a world may change its own).</summary>
+    public static PhysicMaterial BallSurface => new("Ball", 0f, 0f, 0f) { FrictionCombine = PhysicMaterialCombine.Minimum };
+    public static PhysicMaterial TurfSurface => new("Turf", 0.6f, 0.6f, 0f, TURF_ROLLING_FRICTION);
+    public static PhysicMaterial WallSurface => new("Wall", 0.1f, 0.1f, 0.8f) { BounceCombine = PhysicMaterialCombine.Maximum };
+    public static PhysicMaterial BumperSurface => new("Bumper", 0f, 0f, 0.92f) { BounceCombine = PhysicMaterialCombine.Maximum };
+    public static PhysicMaterial HillSurface => new("Hill", 0f, 0f, 0f, 0.06f) { FrictionCombine = PhysicMaterialCombine.Minimum };
+
     /// <summary>Registers everything with the world's assets; anything already registered under a name is replaced.</summary>
     public static void register(World world)
     {
         var a = world.Assets;
+        Layers.register(); // the course's pieces are on the course's layers
 
         a.Register("Box", MeshBuilder.Box());
         // a unit box for looks whose faces carry a picture (turf, planks) the right way round
@@ -64,11 +79,11 @@ public static class CourseAssets
         // A warm white that stands out on every turf shade.
         a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 0.96f, 0.62f, 0.85f)));
 
-        a.Register("Ball", new PhysicMaterial("Ball", 0.4f, 0.4f, 0.3f));
-        a.Register("Turf", new PhysicMaterial("Turf", 0.6f, 0.6f, 0f));
-        a.Register("Wall", new PhysicMaterial("Wall", 0.1f, 0.1f, 0.5f));
-        a.Register("Bumper", new PhysicMaterial("Bumper", 0f, 0f, 0.6f));
-        a.Register("Hill", new PhysicMaterial("Hill", 1f, 1f, 0f));
+        a.Register("Ball", BallSurface);
+        a.Register("Turf", TurfSurface);
+        a.Register("Wall", WallSurface);
+        a.Register("Bumper", BumperSurface);
+        a.Register("Hill", HillSurface);
 
         // The power gauge: a dark track that fills from the bottom, yellow at low power to red at full.
         a.Register("PowerBarEmpty", Texture.Solid("PowerBarEmpty", new Color(0.04f, 0.13f, 0.07f, 0.7f)));

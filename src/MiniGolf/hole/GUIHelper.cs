@@ -13,6 +13,18 @@ public static class GUIHelper
     }
 
     /// <summary>
+    /// A square of <paramref name="size"/> times the screen's shorter side whose bottom-right corner is
+    /// <paramref name="margin"/> times that side in from the screen's bottom-right corner: round buttons
+    /// stay round at any shape of screen.
+    /// </summary>
+    public static Rect bottomRightSquare(float size, float margin)
+    {
+        float w = Screen.Width, h = Screen.Height, side = MathF.Min(w, h);
+        float s = size * side, m = margin * side;
+        return new Rect(w - m - s, h - m - s, s, s);
+    }
+
+    /// <summary>
     /// A vertical bar filled from the bottom: <paramref name="t0"/> over the empty part on top,
     /// <paramref name="t1"/> over the filled share <paramref name="val"/> below it. Nothing without both textures.
     /// </summary>

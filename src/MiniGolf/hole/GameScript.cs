@@ -18,7 +18,18 @@ public class GameScript : Component
     /// <summary>Stroke limit of a hole.</summary>
     public int maxNomStrokes = 8;
 
-    public static int HOLES_PER_COURSE = 18;
+    /// <summary>Holes in this world's course; the game's set-up makes it as long as the scene list's holes.</summary>
+    public static int HOLES_PER_COURSE
+    {
+        get => World.Current.Local<Course>().HOLES_PER_COURSE;
+        set => World.Current.Local<Course>().HOLES_PER_COURSE = value;
+    }
+
+    /// <summary>The course length of one world.</summary>
+    private sealed class Course
+    {
+        public int HOLES_PER_COURSE = 18;
+    }
 
     /// <summary>Played when the hole ends without the ball holed within the limit.</summary>
     public AudioClip? big10AC;
@@ -42,7 +53,7 @@ public class GameScript : Component
     internal int m_par = 3;
 
     /// <summary>Grey level of the default ambient light.</summary>
-    public static float color = 0.2f;
+    public const float color = 0.2f;
 
     /// <summary>Ambient light of the hole scene.</summary>
     public Color ambientColor = new(color, color, color, 1f);
@@ -56,18 +67,6 @@ public class GameScript : Component
     private const string HOLE_KEY = "GolfTotalHole";
     private const string PAR_KEY = "GolfTotalPar";
     private const int DEFAULT_PAR = 3;
-
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        GolfManager.onTimesUp += onTimesUp;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        GolfManager.onTimesUp -= onTimesUp;
-    }
 
     protected override void OnFirstFrame()
     {
@@ -83,6 +82,7 @@ public class GameScript : Component
         {
             setScoreForHole(1, currentNumberOfStrokes);
             setTotalScore(0);
+            PersonalRecords.Current.startRound();
         }
 
         var parScript = FindObjectOfType<ParScript>();
@@ -117,6 +117,7 @@ public class GameScript : Component
 
     // ---- what the hubs tell the hole ----
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public void onEnterState(string state)
     {
         if (state != nameof(State.PLAY)) return;
@@ -125,6 +126,7 @@ public class GameScript : Component
     }
 
     /// <summary>The shot clock ran out: an unfinished hole is given up.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onTimesUp))]
     public void onTimesUp()
     {
         if (!m_finishedHole) giveUp();
@@ -230,15 +232,15 @@ public class GameScript : Component
         return c;
     }
 
-    public int getParForHole(int holeIndex) => Settings.GetInt(PAR_KEY + holeIndex, 0);
+    public int getParForHole(int holeIndex) => Settings.GetInt(parKey(holeIndex), 0);
 
-    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(HOLE_KEY + holeIndex, 0);
+    public int getTotalScoreAtHole(int holeIndex) => Settings.GetInt(holeKey(holeIndex), 0);
 
     /// <summary>Strokes of the course's holes up to this one; holes after it are left out.</summary>
-    public int getTotalScore() => sumUpToCurrentHole(getTotalScoreAtHole);
+    public int getTotalScore() => sumUpToCurrentHole(s_holeKeys, HOLE_KEY);
 
     /// <summary>Pars of the course's holes up to this one.</summary>
-    public int getTotalPar() => sumUpToCurrentHole(getParForHole);
+    public int getTotalPar() => sumUpToCurrentHole(s_parKeys, PAR_KEY);
 
     public void onRollMode()
     {
@@ -246,9 +248,19 @@ public class GameScript : Component
         setScoreForHole(getHole(), currentNumberOfStrokes);
     }
 
-    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(HOLE_KEY + holeIndex, score);
+    public void setScoreForHole(int holeIndex, int score) => Settings.SetInt(holeKey(holeIndex), score);
 
-    public void setParForHole(int holeIndex, int score) => Settings.SetInt(PAR_KEY + holeIndex, score);
+    public void setParForHole(int holeIndex, int score) => Settings.SetInt(parKey(holeIndex), score);
+
+    // the score card reads every hole's keys every frame: each key is made once
+    private static readonly string?[] s_holeKeys = new string?[128], s_parKeys = new string?[128];
+
+    private static string holeKey(int hole) => keyOf(s_holeKeys, HOLE_KEY, hole);
+
+    private static string parKey(int hole) => keyOf(s_parKeys, PAR_KEY, hole);
+
+    private static string keyOf(string?[] keys, string prefix, int hole) =>
+        hole >= 0 && hole < keys.Length ? keys[hole] ??= prefix + hole : prefix + hole;
 
     public void setTotalScore(int score) => Settings.SetInt(HOLE_KEY, score);
 
@@ -259,9 +271,20 @@ public class GameScript : Component
     {
         if (m_finishedHole) return;
         Log.Info($"Hole {getHole()} finished in {currentNumberOfStrokes} strokes (par {m_par}), course total {getTotalScore()}");
+        keepRecords();
         GolfManager.setPlayersScore(localPlayerID(), getTotalScore());
         GolfManager.finishHole();
         m_finishedHole = true;
+    }
+
+    /// <summary>The player's records hear of the hole (and, on the last hole, of the course) before anyone else does.</summary>
+    private void keepRecords()
+    {
+        var records = PersonalRecords.Current;
+        var outcome = records.holeFinished(getHole(), Scenes.CurrentName, currentNumberOfStrokes, holed: !m_failedToGetInHole);
+        if (outcome.beaten) Log.Info($"Hole {getHole()}: new best of {outcome.strokes} (was {outcome.before})");
+        if (isLastHole() && records.courseFinished(HOLES_PER_COURSE, getTotalScore()))
+            Log.Info($"New course best of {getTotalScore()}");
     }
 
     private void takeMaximumNumberOfStrokes()
@@ -275,7 +298,7 @@ public class GameScript : Component
         finishHole();
     }
 
-    /// <summary>Asks for the next scene; false when the course is over (main menu in practice mode, else the results).</summary>
+    /// <summary>Asks for the next scene; false when the course is over (main menu in single play's practice mode, else the results).</summary>
     private bool goToNextLevel()
     {
         int i = getHole();
@@ -291,16 +314,18 @@ public class GameScript : Component
             return true;
         }
         Log.Info($"Course over after scene {i}");
-        if (Constants.getPracticeMode()) GolfManager.loadLevel(0, localPlayerID());
+        // An online match is never a practice round: it always ends on the results, with its verdict.
+        if (Constants.getPracticeMode() && Net.Client.OfflineMode) GolfManager.loadLevel(0, localPlayerID());
         else GameManager.enterState(nameof(State.SUBMTSCORE));
         return false;
     }
 
-    private int sumUpToCurrentHole(Func<int, int> valueOfHole)
+    // the stored values of one key per hole (no delegate: the score card sums every frame)
+    private int sumUpToCurrentHole(string?[] keys, string prefix)
     {
         int current = getHole();
         int sum = 0;
-        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += valueOfHole(n);
+        for (int n = 1; n <= HOLES_PER_COURSE && n <= current; n++) sum += Settings.GetInt(keyOf(keys, prefix, n), 0);
         return sum;
     }
 

@@ -58,34 +58,17 @@ public class BaseGameScript : Component
     /// <summary>The derived game's own start.</summary>
     public virtual void myStart() { }
 
-    protected override void OnEnable()
-    {
-        BaseGameManager.onPlayerHit += onPlayerHit;
-        BaseGameManager.onNextRound += onNextRound;
-        BaseGameManager.onPushString += onPushString;
-        BaseGameManager.onGameOver += onGameOver;
-        BaseGameManager.onGameStart += onGameStart;
-        BaseGameManager.onAddPoints += onAddPoints;
-    }
-
-    protected override void OnDisable()
-    {
-        BaseGameManager.onPlayerHit -= onPlayerHit;
-        BaseGameManager.onNextRound -= onNextRound;
-        BaseGameManager.onPushString -= onPushString;
-        BaseGameManager.onGameOver -= onGameOver;
-        BaseGameManager.onGameStart -= onGameStart;
-        BaseGameManager.onAddPoints -= onAddPoints;
-    }
-
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onAddPoints))]
     public virtual void onAddPoints(int points) => m_points += points;
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onGameStart))]
     public virtual void onGameStart()
     {
         Time.TimeScale = 1f;
         m_started = true;
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onNextRound))]
     public virtual void onNextRound(int round)
     {
         m_round += 1;
@@ -93,6 +76,7 @@ public class BaseGameScript : Component
     }
 
     /// <summary>Hides the scene's texts, remembers the outcome, plays its sound and sets its light.</summary>
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onGameOver))]
     public virtual void onGameOver(bool vic)
     {
         foreach (var text in FindObjectsOfType<GuiText>()) text.SceneObject.SetActive(false);
@@ -117,8 +101,10 @@ public class BaseGameScript : Component
         if (light is not null) light.Intensity = intensity;
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onPlayerHit))]
     public virtual void onPlayerHit(float playerHealthAsScalar) { }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onPushString))]
     public void onPushString(string str) { }
 
     public void pushText(string str) { }

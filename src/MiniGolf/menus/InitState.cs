@@ -27,22 +27,6 @@ public class InitState : BaseMenuState
     /// <summary>Command of the start button.</summary>
     public string startID = "start";
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        GolfManager.onStartHole += onStart;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        GolfManager.onStartHole -= onStart;
-        base.OnDisable();
-    }
-
     protected override void OnFirstFrame()
     {
         m_gameScript = FindObjectOfType<GameScript>();
@@ -61,6 +45,7 @@ public class InitState : BaseMenuState
     }
 
     /// <summary>The hole has started for everyone: the start button replaces the waiting indicator.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onStartHole))]
     public void onStart()
     {
         if (waitGO is null) return;
@@ -68,12 +53,14 @@ public class InitState : BaseMenuState
         startButtonGO?.SetActive(true);
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID == nameof(State.INIT)) MenuStateManager.enterState(m_stateID);
         else base.onEnterState(stateID);
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id != startID) return;

@@ -23,6 +23,9 @@ public static class MenuAssets
     /// <summary>The dark, see-through panel behind a screen.</summary>
     public const string PANEL = "MenuPanel";
 
+    /// <summary>The phone layout's round fire button.</summary>
+    public const string FIRE_BUTTON = "FireButton";
+
     /// <summary>A wide, low panel like <see cref="PANEL"/>, for a row across the screen (the main menu's statistics).</summary>
     public const string BAR = "MenuBar";
 
@@ -49,6 +52,7 @@ public static class MenuAssets
         add(assets, BUTTON_PRESSED, () => ButtonPictures.pressedPicture(BUTTON_PRESSED, 240, 72));
         add(assets, SMALL_BUTTON, () => ButtonPictures.picture(SMALL_BUTTON, 72, 72));
         add(assets, SMALL_BUTTON_PRESSED, () => ButtonPictures.pressedPicture(SMALL_BUTTON_PRESSED, 72, 72));
+        add(assets, FIRE_BUTTON, () => ButtonPictures.firePicture(FIRE_BUTTON, 128));
         add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 512, 512, 56f, PANEL_FILL, PANEL_BORDER, 6f));
         add(assets, WIDE_PANEL, () => Texture.RoundedPanel(WIDE_PANEL, 1080, 420, 56f, PANEL_FILL, PANEL_BORDER, 6f));
         add(assets, BAR, () => Texture.RoundedPanel(BAR, 1280, 96, 32f, PANEL_FILL, PANEL_BORDER, 6f));

@@ -22,16 +22,13 @@ public class OnlineWaitLabel : Component
     private bool m_wasConnected;
     private readonly string?[] m_lines = new string?[4];
 
-    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
-
     protected override void OnFirstFrame()
     {
         m_label = GetComponentInChildren<GuiText>();
         m_restText = m_label?.Text ?? "";
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id != command) return;

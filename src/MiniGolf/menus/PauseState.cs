@@ -25,32 +25,20 @@ public class PauseState : BaseMenuState
     /// <summary>The last hole state other than PAUSE announced on the game-state hub.</summary>
     private string m_lastState = "";
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        base.OnDisable();
-    }
-
     protected override void OnFirstFrame()
     {
         if (!Net.Client.OfflineMode && mainMenuGO is not null) Destroy(mainMenuGO);
         m_gameScript = World.FindWithTag("Game")?.GetComponent<GameScript>();
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID == nameof(State.PAUSE))
         {
             // Escape pauses in every GUI pass of its frame: the first PAUSE has recorded the state already.
             m_prevState = m_lastState;
+            m_pausedFrame = Time.FrameCount;
             MenuStateManager.enterState(m_stateID);
             return;
         }
@@ -59,6 +47,19 @@ public class PauseState : BaseMenuState
         base.onEnterState(stateID);
     }
 
+    /// <summary>The frame in which the game was last paused.</summary>
+    private int m_pausedFrame = -1;
+
+    /// <summary>Escape, pressed again in a later frame than the one that paused, resumes as the resume button does.</summary>
+    public override void onGUI()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || !GameConfig.getPaused() || m_pausedFrame == Time.FrameCount) return;
+        onButtonPress(resumeID);
+        // The same key must not pause again from the play screen in this frame's later passes.
+        Input.ResetInputAxes();
+    }
+
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id == resumeID)

@@ -28,26 +28,13 @@ public class PlayState : BaseMenuState
     /// <summary>The shot-clock display of online play, which single play has no use for.</summary>
     public const string CLOCK_NAME = "CLOCK";
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        base.OnDisable();
-    }
-
     protected override void OnFirstFrame()
     {
         m_gameScript = FindObjectOfType<GameScript>();
         if (Net.Client.OfflineMode && World.Find(CLOCK_NAME) is { } clock) Destroy(clock);
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID is nameof(State.PLAY) or nameof(State.WATER_HAZARD) or nameof(State.ROLL))
@@ -56,6 +43,7 @@ public class PlayState : BaseMenuState
             base.onEnterState(stateID);
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (buttonID is not null && id == buttonID) pause();
@@ -70,11 +58,16 @@ public class PlayState : BaseMenuState
             if (scoreGT is not null) scoreGT.Text = m_gameScript.getNomStrokes().ToString(CultureInfo.InvariantCulture);
             if (parGT is not null) parGT.Text = m_gameScript.getPar().ToString(CultureInfo.InvariantCulture);
         }
-        if (Input.GetKeyDown(Key.Escape)) pause();
+        // Once paused, Escape is the pause screen's: it resumes (the play screen draws on while sliding out).
+        if (Input.GetKeyDown(Key.Escape) && (!GameConfig.getPaused() || m_pausedFrame == Time.FrameCount)) pause();
     }
 
-    private static void pause()
+    /// <summary>The frame in which this screen last paused the game.</summary>
+    private int m_pausedFrame = -1;
+
+    private void pause()
     {
+        m_pausedFrame = Time.FrameCount;
         GameManager.enterState(nameof(State.PAUSE));
         GameConfig.setPaused(true);
     }

@@ -71,22 +71,6 @@ public class ScoreState : BaseMenuState
     private const int HOLES = 18;
     private const string SHOWSCORE = nameof(State.SHOWSCORE);
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        GolfManager.onEveryoneFinishedHole += onEveryoneFinishedHole;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        GolfManager.onEveryoneFinishedHole -= onEveryoneFinishedHole;
-        base.OnDisable();
-    }
-
     protected override void OnCloned()
     {
         base.OnCloned();
@@ -129,9 +113,10 @@ public class ScoreState : BaseMenuState
     /// <summary>The card draws again, without a slide, while a score state is current.</summary>
     protected override void OnFrame()
     {
-        if (!m_on && MenuStateManager.CURRENT_STATE.ToUpperInvariant().Contains(SHOWSCORE, StringComparison.Ordinal)) m_on = true;
+        if (!m_on && MenuStateManager.CURRENT_STATE.Contains(SHOWSCORE, StringComparison.OrdinalIgnoreCase)) m_on = true;
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID != SHOWSCORE)
@@ -168,12 +153,14 @@ public class ScoreState : BaseMenuState
     }
 
     /// <summary>Everyone in the room has finished the hole: the next-hole button replaces the waiting indicator.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onEveryoneFinishedHole))]
     public void onEveryoneFinishedHole()
     {
         waitGO?.SetActive(false);
         startButtonGO?.SetActive(true);
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id == nextSceneID) m_gameScript?.nextScene();
@@ -203,5 +190,5 @@ public class ScoreState : BaseMenuState
         return text;
     }
 
-    private static string decimalText(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string decimalText(int value) => NumberText.Of(value);
 }

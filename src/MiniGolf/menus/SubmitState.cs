@@ -35,20 +35,6 @@ public class SubmitState : BaseMenuState
     /// <summary>The verdict has been decided and counted.</summary>
     internal bool m_oneTime;
 
-    protected override void OnEnable()
-    {
-        GameManager.onEnterState += onEnterState;
-        BaseGameManager.onButtonPress += onButtonPress;
-        base.OnEnable();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.onEnterState -= onEnterState;
-        BaseGameManager.onButtonPress -= onButtonPress;
-        base.OnDisable();
-    }
-
     protected override void OnCloned()
     {
         base.OnCloned();
@@ -61,12 +47,14 @@ public class SubmitState : BaseMenuState
         m_gameScript = World.FindWithTag("Game")?.GetComponent<GameScript>();
     }
 
+    [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
     public override void onEnterState(string stateID)
     {
         if (stateID == nameof(State.SUBMTSCORE)) MenuStateManager.enterState(m_stateID);
         else if (stateID != nameof(State.PLAY)) base.onEnterState(stateID);
     }
 
+    [ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string id)
     {
         if (id == returnToMainID) m_gameScript?.returnToMain();

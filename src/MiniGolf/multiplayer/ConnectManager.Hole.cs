@@ -35,12 +35,14 @@ public partial class ConnectManager
     // ---- what the hole-level hub tells the manager ----
 
     /// <summary>The hole controller's report of the local player's course total goes to every player.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onSetPlayersScore))]
     public void onSetPlayersScore(int playerIndex, int score)
     {
         m_networkView?.RPC(nameof(setScoreRPC), RpcTarget.All, playerIndex, score);
     }
 
     /// <summary>The local player has finished the hole: every player counts it.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onFinishHole))]
     public void onFinishHole()
     {
         m_startedHole = false;
@@ -48,6 +50,7 @@ public partial class ConnectManager
     }
 
     /// <summary>The last total reported by that player, or 0 when it never reported.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onGetOtherScore))]
     public int onGetOtherScore(int playerIndex) => m_playerScores.TryGetValue(playerIndex, out var score) ? score : 0;
 
     public bool getStartedHole() => m_startedHole;

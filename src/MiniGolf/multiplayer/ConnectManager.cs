@@ -29,10 +29,26 @@ public partial class ConnectManager : Component, INetworkCallbacks
     /// <summary>The scene a game starts with: the first hole of the first course.</summary>
     private static int m_levelToLoad = 1;
 
-    private static ConnectManager? instance;
+    private static ConnectManager? instance
+    {
+        get => World.Current.Local<Cache>().instance;
+        set => World.Current.Local<Cache>().instance = value;
+    }
+
+    /// <summary>The manager found in one world.</summary>
+    private sealed class Cache
+    {
+        public ConnectManager? instance;
+    }
 
     /// <summary>Set while this client looks for an online match; cleared when the full room is found.</summary>
     private bool m_startMultiPlayer = false;
+
+    /// <summary>Online play found no room: the main menu says so when it is next shown.</summary>
+    private bool m_roomFailed = false;
+
+    /// <summary>The main menu's text object that tells the player no room could be found or made.</summary>
+    private const string ROOM_FAILED = "RoomFailed";
 
     /// <summary>
     /// The manager in use: the cached one while its object lives, otherwise the first active one in
@@ -42,8 +58,9 @@ public partial class ConnectManager : Component, INetworkCallbacks
     {
         get
         {
+            if (!World.HasCurrent) return null;
             if (instance is null || instance.IsDestroyed || instance.SceneObject.IsDestroyed)
-                instance = World.HasCurrent ? World.Current.FindObjectOfType<ConnectManager>() : null;
+                instance = World.Current.FindObjectOfType<ConnectManager>();
             return instance;
         }
     }
@@ -60,23 +77,10 @@ public partial class ConnectManager : Component, INetworkCallbacks
         m_shotClockText = GetComponentInChildren<GuiText>();
     }
 
-    protected override void OnEnable()
-    {
-        GolfManager.onFinishHole += onFinishHole;
-        GolfManager.onGetOtherScore += onGetOtherScore;
-        GolfManager.onLevelToLoad += onLoadLevel;
-        GolfManager.onSetPlayersScore += onSetPlayersScore;
-        World.Scenes.SceneLoaded += onSceneLoaded;
-    }
+    // the hole hub's lists are listened to through ListensTo; the world's scene event by hand
+    protected override void OnEnable() => World.Scenes.SceneLoaded += onSceneLoaded;
 
-    protected override void OnDisable()
-    {
-        GolfManager.onFinishHole -= onFinishHole;
-        GolfManager.onGetOtherScore -= onGetOtherScore;
-        GolfManager.onLevelToLoad -= onLoadLevel;
-        GolfManager.onSetPlayersScore -= onSetPlayersScore;
-        World.Scenes.SceneLoaded -= onSceneLoaded;
-    }
+    protected override void OnDisable() => World.Scenes.SceneLoaded -= onSceneLoaded;
 
     // ---- starting single and online play ----
 
@@ -99,6 +103,7 @@ public partial class ConnectManager : Component, INetworkCallbacks
         if (client.InRoom) client.LeaveRoom();
         client.OfflineMode = false;
         m_startMultiPlayer = true;
+        setRoomFailedText("");
         connect();
     }
 
@@ -109,15 +114,38 @@ public partial class ConnectManager : Component, INetworkCallbacks
         client.ConnectUsingSettings(gameVersion);
     }
 
+    /// <summary>
+    /// In the lobby: join an open room for two or make one, in one step of the service, so that two
+    /// players who press Online Play at the same moment meet instead of each making a room.
+    /// </summary>
     public void OnJoinedLobby()
     {
-        if (m_startMultiPlayer) client.JoinRandomRoom();
+        if (m_startMultiPlayer)
+            client.JoinOrCreateRoom(new RoomOptions { IsVisible = true, IsOpen = true, MaxPlayers = MAX_NOM_PLAYERS });
     }
 
-    public void OnRandomJoinFailed()
+    /// <summary>No room could be found or made (the service is full, say): the player is told, in the main menu.</summary>
+    public void OnCreateRoomFailed()
     {
-        if (m_startMultiPlayer)
-            client.CreateRoom(null, new RoomOptions { IsVisible = true, IsOpen = true, MaxPlayers = MAX_NOM_PLAYERS });
+        if (!m_startMultiPlayer) return;
+        m_startMultiPlayer = false;
+        Log.Warning("Online play: the service could not find or make a room");
+        m_roomFailed = true;
+        if (Scenes.CurrentIndex > 0) loadLevel(0);
+        else showRoomFailed();
+    }
+
+    /// <summary>The main menu's line that tells the player online play found no room this time.</summary>
+    private void showRoomFailed()
+    {
+        if (!m_roomFailed) return;
+        m_roomFailed = false;
+        setRoomFailedText("No room could be found or made online; try again");
+    }
+
+    private void setRoomFailedText(string line)
+    {
+        if (World.Find(ROOM_FAILED)?.GetComponent<GuiText>() is { } text) text.Text = line;
     }
 
     /// <summary>The room check: a full room of more than one player starts the match, once per client.</summary>
@@ -135,11 +163,23 @@ public partial class ConnectManager : Component, INetworkCallbacks
         m_networkView?.RPC(nameof(handleMultiplayerStartRPC), RpcTarget.All);
     }
 
-    /// <summary>Every client of a full room sends this; only the master client acts on it, the others follow by scene sync.</summary>
+    /// <summary>
+    /// Every client of a full room sends this; only the master client acts on it, the others follow by
+    /// scene sync. Another player's call is honoured only before the match is under way (in the main
+    /// menu): sent later, it would take both players back to the first hole.
+    /// </summary>
     [RemoteCallable]
-    public void handleMultiplayerStartRPC()
+    public void handleMultiplayerStartRPC(RemoteCallInfo info)
     {
-        if (client.IsMasterClient) startGame();
+        if (!client.IsMasterClient) return;
+        if (Scenes.CurrentIndex > 0 && !info.SenderIsMasterClient)
+        {
+            // Both players send it when the room fills, so the other one's often comes once the first
+            // hole has loaded: only a call that would move the game back is worth a warning.
+            if (Scenes.CurrentIndex != m_levelToLoad) Log.Warning($"handleMultiplayerStartRPC refused: player {info.Sender.ID} sent it during the match");
+            return;
+        }
+        startGame();
     }
 
     public void startGame()
@@ -180,15 +220,20 @@ public partial class ConnectManager : Component, INetworkCallbacks
     }
 
     /// <summary>The hole controller asks for the next scene (or 0, the main menu) for its player.</summary>
+    [ListensTo(typeof(GolfManager), nameof(GolfManager.onLevelToLoad))]
     public void onLoadLevel(int level, int playerID)
     {
         if (playerID == client.LocalPlayer.ID) loadLevel(level);
     }
 
-    /// <summary>After a hole scene has loaded the master client tells every player, later ones too, to start it.</summary>
+    /// <summary>
+    /// After a hole scene has loaded the master client tells every player, later ones too, to start it.
+    /// The between-holes scene is no hole: no start signal there, and so no shot clock.
+    /// </summary>
     private void onSceneLoaded(int index)
     {
-        if (index <= 0 || !client.IsMasterClient) return;
+        if (index == 0) showRoomFailed();
+        if (index <= 0 || !client.IsMasterClient || Scenes.CurrentName == GameContent.TRANSITION_SCENE) return;
         if (m_networkView is null)
         {
             Log.Warning("No network view on the connection manager: the hole's start signal cannot be sent");

@@ -17,8 +17,18 @@ public class NetworkCreate : Component, INetworkCallbacks
     /// <summary>The inactive object that carries the connection manager.</summary>
     public SceneObject? connectManager;
 
-    /// <summary>The manager object the last copy switched on; it outlives scene loads.</summary>
-    public static SceneObject? K_CONNECTMANAGER;
+    /// <summary>The manager object the last copy in this world switched on; it outlives scene loads.</summary>
+    public static SceneObject? K_CONNECTMANAGER
+    {
+        get => World.Current.Local<SwitchedOn>().K_CONNECTMANAGER;
+        set => World.Current.Local<SwitchedOn>().K_CONNECTMANAGER = value;
+    }
+
+    /// <summary>The manager switched on in one world.</summary>
+    private sealed class SwitchedOn
+    {
+        public SceneObject? K_CONNECTMANAGER;
+    }
 
     private static NetworkClient client => Net.Client;
 

@@ -7,10 +7,7 @@ namespace MiniGolf;
 /// </summary>
 public class NetworkEvents : MiniGolf.Engine.Component
 {
-    protected override void OnEnable() => BaseGameManager.onButtonPress += onButtonPress;
-
-    protected override void OnDisable() => BaseGameManager.onButtonPress -= onButtonPress;
-
+    [MiniGolf.Engine.ListensTo(typeof(BaseGameManager), nameof(BaseGameManager.onButtonPress))]
     public void onButtonPress(string str)
     {
         var manager = ConnectManager.Instance;

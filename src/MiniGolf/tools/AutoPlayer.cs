@@ -78,6 +78,9 @@ public sealed class AutoPlayer
         _index = index;
     }
 
+    /// <summary>The folder the hole's layouts are read from; null for the game's own.</summary>
+    public string? LayoutFolder { get; init; }
+
     /// <summary>A line of progress per stroke, for a log; null for none.</summary>
     public Action<string>? Progress { get; init; }
 
@@ -96,7 +99,7 @@ public sealed class AutoPlayer
         HoleRun first;
         try
         {
-            first = HoleRun.Open(_scenes, _index);
+            first = HoleRun.Open(_scenes, _index, LayoutFolder);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -136,7 +139,7 @@ public sealed class AutoPlayer
         }
 
         // what counts: the kept strokes played from the tee in one copy of the hole, to the end
-        using var real = HoleRun.Open(_scenes, _index);
+        using var real = HoleRun.Open(_scenes, _index, LayoutFolder);
         if (!real.Start()) return check with { Problem = "the ball never became ready to aim", Shots = shots, Tries = _tries };
         foreach (var shot in shots)
         {
@@ -227,7 +230,7 @@ public sealed class AutoPlayer
     private StrokeResult TryFrom(Vector3 from, List<Shot> before, bool exact, Shot shot)
     {
         _tries++;
-        using var run = HoleRun.Open(_scenes, _index);
+        using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
         if (!run.Start()) return new(StrokeEnd.Stuck, from);
         if (exact)
         {
@@ -251,7 +254,7 @@ public sealed class AutoPlayer
         foreach (var c in candidates.Take(CONFIRM_TRIES))
         {
             _tries++;
-            using var run = HoleRun.Open(_scenes, _index);
+            using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
             if (!run.Start()) break;
             foreach (var s in before) run.Play(s);
             var from = run.BallPosition;

@@ -13,7 +13,8 @@ namespace MiniGolf;
 /// makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
 /// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
-/// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/).
+/// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/). The holes are
+/// played side by side, each in worlds of its own, on every core.
 /// </summary>
 public static class CourseCheck
 {
@@ -39,55 +40,74 @@ public static class CourseCheck
             }
         }
 
-        // a content folder of its own brings its own layouts; the holes' course length is the checked list's
-        var layouts = HoleLayout.LayoutFolder;
-        int holesPerCourse = GameScript.HOLES_PER_COURSE;
-        if (contentFolder is not null) HoleLayout.LayoutFolder = Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        // a content folder of its own brings its own layouts; every hole's world is given them, and its
+        // course length is the checked list's
+        string? layouts = contentFolder is null ? null : Path.Combine(Path.GetFullPath(contentFolder), "Holes");
+        SceneList scenes;
         try
         {
-            SceneList scenes;
-            try
-            {
-                scenes = GameContent.loadSceneList(contentFolder);
-            }
-            catch (SceneFileException e)
-            {
-                output.WriteLine("The scene list cannot be read: " + e.Message);
-                return 1;
-            }
-            var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null);
-            if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output);
-            return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
+            scenes = GameContent.loadSceneList(contentFolder);
         }
-        finally
+        catch (SceneFileException e)
         {
-            HoleLayout.LayoutFolder = layouts;
-            GameScript.HOLES_PER_COURSE = holesPerCourse;
+            output.WriteLine("The scene list cannot be read: " + e.Message);
+            return 1;
         }
+        var results = check(scenes, output, indices.Count > 0 ? indices : null, verbose ? output : null, layouts);
+        if (options.ScreenshotDir is { } dir) takePictures(scenes, results, dir, options, output, layouts);
+        return results.All(r => r.Passed) && results.Count > 0 ? 0 : 1;
     }
 
     /// <summary>
     /// Checks the scenes at <paramref name="indices"/> (every scene when null), writing the table and the
     /// summary to <paramref name="output"/> as it goes; the holes' results (scenes that are not holes left out).
+    /// The layouts are read from <paramref name="layoutFolder"/>, the game's own by default. Every hole is
+    /// played in worlds of its own, so the holes are played side by side on up to <paramref name="parallel"/>
+    /// threads (every core by default); the table keeps the order asked for, each row written as soon as
+    /// the rows before it are, and the results are those of playing the holes one by one.
     /// </summary>
-    public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null)
+    public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null,
+        string? layoutFolder = null, int? parallel = null)
     {
-        var results = new List<HoleCheck>();
-        int skipped = 0;
+        var order = (indices ?? Enumerable.Range(0, scenes.Count)).ToList();
+        var found = new HoleCheck?[order.Count];
+        var played = new bool[order.Count];
+        int written = 0;
+        var gate = new Lock();
         output.WriteLine($"{"Hole",4}  {"Scene",-14} {"Par",3}  {"Strokes",7}  Result");
-        foreach (int index in indices ?? Enumerable.Range(0, scenes.Count))
+        output.Flush();
+        void Note(string line)
         {
-            var player = new AutoPlayer(scenes, index) { Progress = progress is null ? null : line => progress.WriteLine("    " + line) };
-            var result = player.Play();
-            if (result is null)
-            {
-                skipped++;
-                continue;
-            }
-            results.Add(result);
-            output.WriteLine(row(result));
-            output.Flush();
+            lock (gate) progress!.WriteLine("    " + line);
         }
+        void PlayHole(int i)
+        {
+            var player = new AutoPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note };
+            var result = player.Play();
+            lock (gate)
+            {
+                found[i] = result;
+                played[i] = true;
+                for (; written < order.Count && played[written]; written++)
+                {
+                    if (found[written] is not { } r) continue;
+                    output.WriteLine(row(r));
+                    output.Flush();
+                }
+            }
+        }
+        try
+        {
+            Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? Environment.ProcessorCount) }, PlayHole);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // the hole's own failure, as a check one hole at a time would have thrown it
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            throw;
+        }
+        var results = found.OfType<HoleCheck>().ToList();
+        int skipped = found.Count(r => r is null);
 
         int passed = results.Count(r => r.Passed);
         int strokes = results.Where(r => r.Problem is null).Sum(r => r.Strokes);
@@ -116,14 +136,14 @@ public static class CourseCheck
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
 
     /// <summary>Pictures of every hole that was played, at its start screen and while aiming, from a window run.</summary>
-    private static void takePictures(SceneList scenes, List<HoleCheck> results, string dir, CommandLine options, TextWriter output)
+    private static void takePictures(SceneList scenes, List<HoleCheck> results, string dir, CommandLine options, TextWriter output, string? layoutFolder)
     {
         var playable = results.Where(r => r.Problem is null).ToList();
         if (playable.Count == 0) return;
         int written;
         try
         {
-            written = CoursePictures.take(scenes, playable, dir, options, output);
+            written = CoursePictures.take(scenes, playable, dir, options, output, layoutFolder);
         }
         catch (WindowUnavailableException e)
         {

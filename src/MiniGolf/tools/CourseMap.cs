@@ -64,9 +64,10 @@ public sealed class CourseMap
     /// <summary>
     /// Surveys the running world's course: <paramref name="ball"/> and moving things are left out;
     /// distances are to <paramref name="cup"/>, and only points the ball can reach from where it is now
-    /// (the tee) count (not the tops of walls and blocks, nor ground outside the course).
+    /// (the tee) count (not the tops of walls and blocks, nor ground outside the course), or from
+    /// <paramref name="tee"/> when given.
     /// </summary>
-    public static CourseMap Survey(World world, SceneObject ball, Vector3 cup, float ballRadius)
+    public static CourseMap Survey(World world, SceneObject ball, Vector3 cup, float ballRadius, Vector3? tee = null)
     {
         world.MakeCurrent();
         bool Ignored(Collider c) =>
@@ -119,7 +120,7 @@ public sealed class CourseMap
             map._open[n] = !blocked;
         }
 
-        map.FindDistances(ballRadius, ball.Transform.Position);
+        map.FindDistances(ballRadius, tee ?? ball.Transform.Position);
         return map;
     }
 

@@ -15,21 +15,21 @@ public static class CoursePictures
     /// <summary>Frames of aiming before its picture (the aim trail is on).</summary>
     private const int AIM_FRAMES = 10;
 
-    /// <summary>Writes the pictures; the number written. Throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
-    public static int take(SceneList scenes, IReadOnlyList<HoleCheck> holes, string dir, CommandLine options, TextWriter output)
+    /// <summary>
+    /// Writes the pictures, reading the layouts from <paramref name="layoutFolder"/> (the game's own by
+    /// default); the number written. Throws <see cref="WindowUnavailableException"/> when there is no display.
+    /// </summary>
+    public static int take(SceneList scenes, IReadOnlyList<HoleCheck> holes, string dir, CommandLine options, TextWriter output, string? layoutFolder = null)
     {
         Directory.CreateDirectory(dir);
         int written = 0;
         var window = options with { Frames = null, ScreenshotPath = null, StartScene = null };
         using var host = new WindowHost(window, scenes, log: new MemoryLog(),
             worldOptions: _ => new WorldOptions { Platform = options.Platform, Settings = new MemorySettingsStore(), Log = new MemoryLog(), CommandLine = window });
-        GameContent.setUp(host.World, scenes);
+        GameBootstrap.prepare(host.World);
+        if (layoutFolder is not null) HoleLayout.LayoutFolder = layoutFolder;
         // the holes are played alone, in the offline room of one, so the start screen offers its button
-        if (!MiniGolf.Networking.Net.Client.OfflineMode)
-        {
-            MiniGolf.Networking.Net.Client.OfflineMode = true;
-            MiniGolf.Networking.Net.Client.JoinRandomRoom();
-        }
+        GameBootstrap.enterOfflineRoom();
         host.Backend.ScreenCaptured += (path, ok) =>
         {
             if (ok) written++;

@@ -46,8 +46,8 @@ public readonly record struct StrokeResult(StrokeEnd End, Vector3 Position);
 /// is aimed and struck as the ball's aiming does (its heading and power, then <see cref="BallScript.fireBall"/>).
 /// </summary>
 /// <remarks>
-/// The game's hubs are static, so only one of these may be open at a time, on one thread: a second open
-/// hole would hear the first one's states.
+/// The hubs a hole speaks through belong to its world, so holes opened in worlds of their own do not hear
+/// each other, and may be played side by side on different threads. A world runs on one thread at a time.
 /// </remarks>
 public sealed class HoleRun : IDisposable
 {
@@ -71,10 +71,10 @@ public sealed class HoleRun : IDisposable
         _world = world;
         _step = step;
         _owner = owner;
+        world.MakeCurrent();
         GameManager.onEnterState += _states.Add;
         try
         {
-            world.MakeCurrent();
             world.Scenes.LoadNow(index);
         }
         catch
@@ -84,8 +84,12 @@ public sealed class HoleRun : IDisposable
         }
     }
 
-    /// <summary>Loads scene <paramref name="index"/> in a headless world of its own; a scene that cannot be built throws (the scene's own exception).</summary>
-    public static HoleRun Open(SceneList scenes, int index)
+    /// <summary>
+    /// Loads scene <paramref name="index"/> in a headless world of its own, prepared as the game prepares
+    /// every world, reading its layouts from <paramref name="layoutFolder"/> (the game's own by default);
+    /// a scene that cannot be built throws (the scene's own exception).
+    /// </summary>
+    public static HoleRun Open(SceneList scenes, int index, string? layoutFolder = null)
     {
         var host = new HeadlessHost(new WorldOptions { Settings = new MemorySettingsStore(), SceneList = scenes, Log = new MemoryLog() })
         {
@@ -93,7 +97,8 @@ public sealed class HoleRun : IDisposable
         };
         try
         {
-            GameContent.setUp(host.World, scenes);
+            GameBootstrap.prepare(host.World);
+            if (layoutFolder is not null) HoleLayout.LayoutFolder = layoutFolder;
         }
         catch
         {
@@ -225,8 +230,8 @@ public sealed class HoleRun : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        GameManager.onEnterState -= _states.Add;
         _world.MakeCurrent();
+        GameManager.onEnterState -= _states.Add;
         GameConfig.setPaused(false);
         _owner?.Dispose();
     }

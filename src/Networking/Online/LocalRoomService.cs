@@ -40,7 +40,8 @@ public static class LocalRoomService
             var options = new RoomServerOptions
             {
                 Listen = $"http://{address.Authority}",
-                ShutdownTimeout = TimeSpan.FromSeconds(2),
+                ShutdownTimeout = TimeSpan.FromSeconds(1),
+                HandleProcessSignals = false,
                 ConfigureLogging = logging =>
                 {
                     logging.ClearProviders();
@@ -49,7 +50,7 @@ public static class LocalRoomService
             };
             _server = await RoomServer.StartAsync(options).ConfigureAwait(false);
             log?.Invoke($"Network: started the room service in this process on {_server.Address}");
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => _server?.StopAsync().Wait(TimeSpan.FromSeconds(3));
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => _server?.StopAsync().Wait(TimeSpan.FromSeconds(1.5));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)

@@ -1,15 +1,37 @@
+using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace MiniGolf.Networking.Online;
 
-/// <summary>Hands the log lines of the service running in the game to the game's log, information and up.</summary>
-internal sealed class LogLineProvider(Action<string> write) : ILoggerProvider
+/// <summary>
+/// Hands the log lines of the service running in the game to the game's log, information and up. The
+/// lines go through a bounded queue written out by a task of its own, so the service never waits for
+/// the game's log; when the log falls far behind, lines are dropped.
+/// </summary>
+internal sealed class LogLineProvider : ILoggerProvider
 {
-    public ILogger CreateLogger(string categoryName) => new LineLogger(write, categoryName);
+    private const int QueueLength = 2048;
 
-    public void Dispose() { }
+    private readonly Channel<string> _lines = Channel.CreateBounded<string>(new BoundedChannelOptions(QueueLength)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.DropWrite,
+    });
 
-    private sealed class LineLogger(Action<string> write, string category) : ILogger
+    public LogLineProvider(Action<string> write) => _ = Task.Run(async () =>
+    {
+        await foreach (var line in _lines.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            try { write(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the game's log has gone */ }
+        }
+    });
+
+    public ILogger CreateLogger(string categoryName) => new LineLogger(_lines.Writer, categoryName);
+
+    public void Dispose() => _lines.Writer.TryComplete();
+
+    private sealed class LineLogger(ChannelWriter<string> lines, string category) : ILogger
     {
         private readonly bool _ours = category.StartsWith("MiniGolf", StringComparison.Ordinal);
 
@@ -20,7 +42,7 @@ internal sealed class LogLineProvider(Action<string> write) : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
-            write($"Room service: {formatter(state, exception)}");
+            lines.TryWrite($"Room service: {formatter(state, exception)}");
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Networking.Online;
@@ -108,6 +109,7 @@ internal sealed class ServiceLink
                 o.SkipNegotiation = true;
                 o.Transports = HttpTransportType.WebSockets;
             })
+            .AddMessagePackProtocol()
             .Build();
         connection.ServerTimeout = _options.ServerTimeout;
         connection.HandshakeTimeout = _options.ConnectTimeout;
@@ -139,6 +141,8 @@ internal sealed class ServiceLink
         {
             _closingReason = reason;
             Log($"The service is closing the connection: {Shown(reason)}");
+            // The reason is the service's last word: close from this side, so it is never lost to a cut.
+            _ = connection.StopAsync().ContinueWith(static _ => { }, TaskScheduler.Default);
         });
         connection.Closed += _ =>
         {

@@ -37,6 +37,12 @@ public sealed class SignalRTransport(SignalRTransportOptions? options = null) : 
         Send(WireNames.CreateRoom, name, options.MaxPlayers, options.IsOpen, options.IsVisible);
     }
 
+    public void JoinOrCreateRoom(RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Send(WireNames.JoinOrCreateRoom, options.MaxPlayers, options.IsOpen, options.IsVisible);
+    }
+
     public void LeaveRoom() => Send(WireNames.LeaveRoom);
 
     public void SetRoomOpen(bool open) => Send(WireNames.SetRoomOpen, open);

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
@@ -49,20 +50,35 @@ public sealed class RoomServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            // Room for the address's connections, the one that replaces a dropped one, and health checks.
+            var sockets = new SocketsPerAddress(options.Limits.MaxConnectionsPerAddress * 2 + 8,
+                k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SocketsPerAddress).FullName!));
+            k.ConfigureEndpointDefaults(l => l.Use(next => connection => sockets.HandleAsync(connection, next)));
             k.Limits.MaxRequestBodySize = options.Limits.MaxMessageBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        if (!options.HandleProcessSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Logging.AddSimpleConsole(c =>
         {
             c.SingleLine = true;
             c.TimestampFormat = "HH:mm:ss ";
         });
+        // The console is written by a thread of its own from a bounded queue; when whoever reads the
+        // output falls behind, lines are dropped rather than the service waiting for it.
+        builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(c =>
+        {
+            c.QueueFullMode = Microsoft.Extensions.Logging.Console.ConsoleLoggerQueueFullMode.DropWrite;
+            c.MaxQueueLength = 1024;
+        });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        builder.Services.AddSingleton(options.Limits);
-        builder.Services.AddSingleton(sp => new RoomService(options.Limits, sp.GetRequiredService<ILogger<RoomService>>()));
+        var limits = DescriptorLimit.Clamp(options.Limits, out var clampNote);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(sp => new RoomService(limits, sp.GetRequiredService<ILogger<RoomService>>()));
+        builder.Services.AddSingleton<IRoomService>(sp => sp.GetRequiredService<RoomService>());
         builder.Services.AddSignalR(h =>
         {
             h.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
@@ -71,20 +87,22 @@ public sealed class RoomServer : IAsyncDisposable
             h.KeepAliveInterval = TimeSpan.FromSeconds(10);
             h.ClientTimeoutInterval = TimeSpan.FromSeconds(30);
             h.HandshakeTimeout = TimeSpan.FromSeconds(10);
-        });
+        }).AddMessagePackProtocol();
 
         var app = builder.Build();
         var service = app.Services.GetRequiredService<RoomService>();
         app.UseWebSockets(new Microsoft.AspNetCore.Builder.WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
-        app.MapHub<RoomHub>(WireNames.HubPath, h =>
+        var meterLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionMeter).FullName!);
+        app.MapConnections(WireNames.HubPath, new HttpConnectionDispatcherOptions
         {
-            h.Transports = HttpTransportType.WebSockets;
-            h.WebSockets.CloseTimeout = TimeSpan.FromSeconds(2);
-        });
+            Transports = HttpTransportType.WebSockets,
+            WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },
+        }, connection => connection.UseConnectionMeter(service, meterLog).UseHub<RoomHub>());
         app.MapGet("/health", () =>
         {
             var stats = service.Stats();
-            return Results.Json(new HealthReport("ok", stats.Connections, stats.Lobbies, stats.Rooms, stats.CallsRelayed), HealthJson.Default.HealthReport);
+            var status = service.IsStopping ? "stopping" : "ok";
+            return Results.Json(new HealthReport(status, stats.Connections, stats.Lobbies, stats.Rooms, stats.CallsRelayed), HealthJson.Default.HealthReport);
         });
         app.Lifetime.ApplicationStopping.Register(() => service.Shutdown("the service is shutting down"));
 
@@ -93,6 +111,7 @@ public sealed class RoomServer : IAsyncDisposable
             ?? options.Listen;
         var address = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
         app.Logger.LogInformation("Room service listening on {Address}", address);
+        if (clampNote is not null) app.Logger.LogWarning("{Note}", clampNote);
         return new RoomServer(app, service, address);
     }
 

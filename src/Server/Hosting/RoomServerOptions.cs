@@ -13,6 +13,12 @@ public sealed record RoomServerOptions
     /// <summary>How long shutting down waits for connections to close.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Whether Ctrl+C and SIGTERM stop the service. On for the service on its own; off for a service
+    /// inside another program (the game), whose own signal handling ends the program and the service with it.
+    /// </summary>
+    public bool HandleProcessSignals { get; init; } = true;
+
     /// <summary>Further set-up of the logs (for example to send them somewhere else); the console by default.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 

@@ -29,16 +29,24 @@ internal sealed class SignalRClientChannel : IClientChannel
     /// <summary>Ends when everything queued has gone out (or the connection is gone).</summary>
     public Task Pump { get; }
 
-    public void Welcome() => Post(WireNames.Welcome);
-    public void JoinedRoom(RoomState room) => Post(WireNames.Joined, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible,
-        room.PlayerIDs.ToArray(), room.MasterClientID, room.LocalPlayerID, room.SceneIndex);
-    public void JoinFailed(bool random) => Post(WireNames.JoinFailed, random);
-    public void PlayerEntered(int playerID) => Post(WireNames.PlayerEntered, playerID);
-    public void PlayerLeft(int playerID) => Post(WireNames.PlayerLeft, playerID);
-    public void MasterClientChanged(int playerID) => Post(WireNames.MasterChanged, playerID);
-    public void SceneChanged(int sceneIndex) => Post(WireNames.SceneChanged, sceneIndex);
-    public void RemoteCall(int senderID, int viewID, string methodName, int[] args) => Post(WireNames.Call, senderID, viewID, methodName, args);
-    public void Refused(string reason) => Post(WireNames.Refused, reason);
+    /// <summary>Boxed small numbers (player, view and scene IDs, most arguments), made once, so relaying a call boxes nothing.</summary>
+    private static readonly object[] SmallNumbers = [.. Enumerable.Range(0, 4096).Select(static i => (object)i)];
+    private static readonly object True = true, False = false;
+
+    private static object Box(int value) => (uint)value < (uint)SmallNumbers.Length ? SmallNumbers[value] : value;
+
+    private static object Box(bool value) => value ? True : False;
+
+    public void Welcome() => Post(WireNames.Welcome, []);
+    public void JoinedRoom(RoomState room) => Post(WireNames.Joined, [room.Name, Box(room.MaxPlayers), Box(room.IsOpen), Box(room.IsVisible),
+        room.PlayerIDs.ToArray(), Box(room.MasterClientID), Box(room.LocalPlayerID), Box(room.SceneIndex)]);
+    public void JoinFailed(bool random) => Post(WireNames.JoinFailed, [Box(random)]);
+    public void PlayerEntered(int playerID) => Post(WireNames.PlayerEntered, [Box(playerID)]);
+    public void PlayerLeft(int playerID) => Post(WireNames.PlayerLeft, [Box(playerID)]);
+    public void MasterClientChanged(int playerID) => Post(WireNames.MasterChanged, [Box(playerID)]);
+    public void SceneChanged(int sceneIndex) => Post(WireNames.SceneChanged, [Box(sceneIndex)]);
+    public void RemoteCall(int senderID, int viewID, string methodName, int[] args) => Post(WireNames.Call, [Box(senderID), Box(viewID), methodName, args]);
+    public void Refused(string reason) => Post(WireNames.Refused, [reason]);
 
     public void Close(string reason)
     {
@@ -47,7 +55,7 @@ internal sealed class SignalRClientChannel : IClientChannel
         _out.Writer.TryComplete();
     }
 
-    private void Post(string method, params object?[] args)
+    private void Post(string method, object?[] args)
     {
         if (Volatile.Read(ref _closing) != 0) return;
         if (_out.Writer.TryWrite((method, args))) return;
@@ -69,9 +77,17 @@ internal sealed class SignalRClientChannel : IClientChannel
         {
             _log.LogDebug(e, "Sending to connection {Connection} stopped", _context.ConnectionId);
         }
-        // Everything queued has gone out; a channel closed by the service ends the connection now.
-        if (Volatile.Read(ref _closing) != 0) _context.Abort();
+        if (Volatile.Read(ref _closing) == 0) return;
+        // Everything queued has been handed to the connection, the reason for closing last. Cutting the
+        // connection at once could drop that reason unsent: the client closes when it reads it, and one
+        // that does not is cut off after a short grace.
+        try { await Task.Delay(CloseGrace, _context.ConnectionAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { /* the client has gone */ }
+        _context.Abort();
     }
+
+    /// <summary>How long a client told the connection is closing has to close it itself.</summary>
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(1);
 
     /// <summary>The connection has gone: nothing more is sent.</summary>
     public void Drop()

@@ -13,6 +13,7 @@ public static class WireNames
     public const string Hello = "Hello";
     public const string JoinRandomRoom = "JoinRandomRoom";
     public const string CreateRoom = "CreateRoom";
+    public const string JoinOrCreateRoom = "JoinOrCreateRoom";
     public const string LeaveRoom = "LeaveRoom";
     public const string SetRoomOpen = "SetRoomOpen";
     public const string SetRoomScene = "SetRoomScene";

@@ -1,7 +1,7 @@
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>The players of one game version and their rooms, oldest room first. Guarded by its own lock.</summary>
-internal sealed class Lobby(string gameVersion)
+internal sealed class Lobby(string gameVersion, AddressUse openedFrom)
 {
     public readonly Lock Gate = new();
     public readonly List<ServiceRoom> Rooms = [];
@@ -11,4 +11,7 @@ internal sealed class Lobby(string gameVersion)
     public int Members;
 
     public string GameVersion { get; } = gameVersion;
+
+    /// <summary>The address that opened the lobby; it counts against that address's lobbies while it stands.</summary>
+    public AddressUse OpenedFrom { get; } = openedFrom;
 }

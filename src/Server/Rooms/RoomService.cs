@@ -6,30 +6,41 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>
-/// The room service without any transport: lobbies per game version, rooms, players, the master
-/// client, remote-call relay and buffers, scene sync, and the caps on every connection. A host (the
-/// SignalR hub, or a test) opens a session per connection and passes on what the client asked for;
-/// everything the client may see goes out through its <see cref="IClientChannel"/>.
+/// The room service without any transport, keeping everything in this process's memory: lobbies per
+/// game version, rooms, players, the master client, remote-call relay and buffers, scene sync, and the
+/// caps on every connection and every client address. A host (the SignalR hub, or a test) opens a
+/// session per connection, reports every message the connection sends (<see cref="Heard"/>) and
+/// passes on what the client asked for; everything the client may see goes out through its
+/// <see cref="IClientChannel"/>.
 /// <para>
 /// Everything that comes in is treated as hostile: a request that does not fit is refused and the
-/// client told why; a client over a cap is disconnected with the reason. No request can throw out
-/// of here. Thread-safe: lobbies and rooms have their own locks, always taken lobby first.
+/// client told why; a client over a cap is disconnected with the reason, logged once. No request can
+/// throw out of here. Thread-safe: lobbies and rooms have their own locks, always taken lobby first;
+/// nothing is logged while one is held.
 /// </para>
 /// </summary>
-public sealed partial class RoomService
+public sealed partial class RoomService : IRoomService, IDisposable
 {
     /// <summary>Most arguments a remote call may carry.</summary>
     public const int MaxCallArguments = 8;
 
+    /// <summary>How the names the service gives rooms begin; clients may not take names that begin so.</summary>
+    public const string ServiceRoomNamePrefix = "room-";
+
     private readonly ConcurrentDictionary<long, RoomSession> _sessions = new();
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private readonly Lock _lobbyTable = new();
+    private readonly Dictionary<string, AddressUse> _addresses = new(StringComparer.Ordinal);
+    private readonly Lock _addressTable = new();
     private readonly ILogger _log;
     private readonly TimeProvider _time;
+    private readonly ITimer _sweeper;
     private long _nextSessionID;
     private long _nextRoomNumber;
+    private int _connections;
     private int _rooms;
     private long _callsRelayed;
+    private long _lastTurnedAwayWarning;
     private volatile string? _shutdownReason;
 
     public RoomService(RoomServiceLimits? limits = null, ILogger<RoomService>? logger = null, TimeProvider? time = null)
@@ -38,9 +49,13 @@ public sealed partial class RoomService
         if (Limits.Problem() is { } problem) throw new ArgumentException(problem, nameof(limits));
         _log = logger ?? (ILogger)NullLogger.Instance;
         _time = time ?? TimeProvider.System;
+        _sweeper = _time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
     public RoomServiceLimits Limits { get; }
+
+    /// <summary>True once <see cref="Shutdown"/> has begun: new connections are turned away.</summary>
+    public bool IsStopping => _shutdownReason is not null;
 
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
     private static partial Regex MethodNamePattern();
@@ -50,47 +65,94 @@ public sealed partial class RoomService
 
     // ---- connections ----
 
-    /// <summary>A new connection; null (and the channel closed with the reason) when the service is full or shutting down.</summary>
-    public RoomSession? Open(IClientChannel channel)
+    /// <summary>
+    /// A new connection from <paramref name="addressKey"/> (see <see cref="AddressUse.KeyOf"/>); null,
+    /// and the channel closed with the reason, when the service or that address is full, or the service
+    /// is shutting down.
+    /// </summary>
+    public RoomSession? Open(IClientChannel channel, string addressKey = "unknown")
     {
         ArgumentNullException.ThrowIfNull(channel);
+        ArgumentNullException.ThrowIfNull(addressKey);
         if (_shutdownReason is { } reason)
         {
             channel.Close(reason);
             return null;
         }
-        if (_sessions.Count >= Limits.MaxConnections)
+        if (Interlocked.Increment(ref _connections) > Limits.MaxConnections)
         {
-            _log.LogWarning("Connection turned away: {Count} connections already", _sessions.Count);
+            Interlocked.Decrement(ref _connections);
+            WarnTurnedAway();
             channel.Close("the service is full");
             return null;
         }
+        AddressUse? use;
+        lock (_addressTable)
+        {
+            use = Use(addressKey);
+            if (use.Connections >= Limits.MaxConnectionsPerAddress) use = null;
+            else use.Connections++;
+        }
+        if (use is null)
+        {
+            Interlocked.Decrement(ref _connections);
+            _log.LogDebug("Connection from {Address} turned away: it holds {Max} already", addressKey, Limits.MaxConnectionsPerAddress);
+            channel.Close("too many connections from your address");
+            return null;
+        }
         var session = new RoomSession(Interlocked.Increment(ref _nextSessionID), channel,
-            new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, _time));
+            new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, _time), use, _time.GetTimestamp());
         _sessions[session.ID] = session;
         return session;
     }
 
     /// <summary>The connection has ended: the player leaves its room and lobby. Safe to call more than once.</summary>
-    public void Close(RoomSession session)
+    public void Close(RoomSession session) => TryClose(session);
+
+    /// <summary>Closes the session; false when it was closed already.</summary>
+    private bool TryClose(RoomSession session)
     {
-        if (Interlocked.Exchange(ref session.Closed, 1) != 0) return;
+        if (Interlocked.Exchange(ref session.Closed, 1) != 0) return false;
         _sessions.TryRemove(session.ID, out _);
+        Interlocked.Decrement(ref _connections);
         try
         {
             if (session.Lobby is { } lobby)
             {
-                lock (lobby.Gate) RemoveFromRoom(session);
+                Departure? departure;
+                lock (lobby.Gate) departure = RemoveFromRoom(session);
+                LogDeparture(departure);
+                bool lobbyGone = false;
                 lock (_lobbyTable)
                 {
-                    if (--lobby.Members == 0 && _lobbies.GetValueOrDefault(lobby.GameVersion) == lobby) _lobbies.Remove(lobby.GameVersion);
+                    if (--lobby.Members == 0 && _lobbies.GetValueOrDefault(lobby.GameVersion) == lobby)
+                    {
+                        _lobbies.Remove(lobby.GameVersion);
+                        lobbyGone = true;
+                    }
                 }
+                if (lobbyGone) Release(lobby.OpenedFrom, lobbies: 1);
             }
         }
         catch (Exception e)
         {
             _log.LogError(e, "Closing {Session} failed", session.ID);
         }
+        Release(session.Address, connections: 1);
+        return true;
+    }
+
+    /// <summary>
+    /// The connection sent a message, of whatever kind (a request, a ping, something the hub cannot
+    /// even read): it counts against the connection's rate cap. False, and the client disconnected,
+    /// when it is over the cap.
+    /// </summary>
+    public bool Heard(RoomSession session)
+    {
+        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
+        if (session.Allowance.TryTake()) return true;
+        Disconnect(session, "too many messages");
+        return false;
     }
 
     /// <summary>Tells every client why, ends every connection, and turns new ones away.</summary>
@@ -99,6 +161,28 @@ public sealed partial class RoomService
         _shutdownReason = reason;
         _log.LogInformation("Shutting down: telling {Count} connections", _sessions.Count);
         foreach (var session in _sessions.Values) Disconnect(session, reason);
+    }
+
+    public void Dispose() => _sweeper.Dispose();
+
+    /// <summary>Once a second: drops connections that never said hello in time, or have gone silent.</summary>
+    private void Sweep()
+    {
+        try
+        {
+            var now = _time.GetTimestamp();
+            foreach (var session in _sessions.Values)
+            {
+                if (session.Lobby is null && _time.GetElapsedTime(session.OpenedAt, now).TotalSeconds > Limits.HelloTimeoutSeconds)
+                    Disconnect(session, "no hello in time");
+                else if (_time.GetElapsedTime(Volatile.Read(ref session.LastHeard), now).TotalSeconds > Limits.SilenceTimeoutSeconds)
+                    Disconnect(session, "silent for too long");
+            }
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Sweeping idle connections failed");
+        }
     }
 
     // ---- lobby ----
@@ -113,17 +197,18 @@ public sealed partial class RoomService
         }
         if (!IsAcceptableVersion(gameVersion))
         {
-            _log.LogInformation("{Session} refused: unacceptable game version ({Length} characters)", session.ID, gameVersion?.Length ?? 0);
             Disconnect(session, "game version not accepted");
             return;
         }
         Lobby? lobby;
+        string? refusal = null;
         lock (_lobbyTable)
         {
             if (!_lobbies.TryGetValue(gameVersion!, out lobby))
             {
-                if (_lobbies.Count >= Limits.MaxLobbies) lobby = null;
-                else _lobbies[gameVersion!] = lobby = new Lobby(gameVersion!);
+                if (_lobbies.Count >= Limits.MaxLobbies) refusal = "too many game versions at once";
+                else if (!TryTakeLobby(session.Address)) refusal = "too many game versions from your address";
+                else _lobbies[gameVersion!] = lobby = new Lobby(gameVersion!, session.Address);
             }
             if (lobby is not null)
             {
@@ -133,10 +218,10 @@ public sealed partial class RoomService
         }
         if (lobby is null)
         {
-            Disconnect(session, "too many game versions at once");
+            Disconnect(session, refusal!);
             return;
         }
-        _log.LogInformation("{Session} joined the lobby of game version {GameVersion}", session.ID, lobby.GameVersion);
+        _log.LogDebug("{Session} joined the lobby of game version {GameVersion}", session.ID, lobby.GameVersion);
         session.Channel.Welcome();
     });
 
@@ -149,53 +234,123 @@ public sealed partial class RoomService
     public void JoinRandomRoom(RoomSession session) => Guard(session, "join a random room", () =>
     {
         if (LobbyOutsideRoom(session, "join a room") is not { } lobby) return;
+        string? joined = null;
         lock (lobby.Gate)
         {
             if (session.Room is not null || session.Closed != 0) return;
             var room = lobby.Rooms.Find(static r => r.TakesRandomJoin);
             if (room is null) session.Channel.JoinFailed(random: true);
-            else Enter(room, session);
+            else joined = Enter(room, session);
         }
+        if (joined is not null) LogJoin(session, joined);
     });
 
     /// <summary>Makes a room (named by the service when <paramref name="name"/> is null or empty) and joins it.</summary>
     public void CreateRoom(RoomSession session, string? name, int maxPlayers, bool isOpen, bool isVisible) => Guard(session, "create a room", () =>
     {
         if (LobbyOutsideRoom(session, "create a room") is not { } lobby) return;
-        if (Interlocked.Increment(ref session.RoomsMade) > Limits.MaxRoomsPerConnection)
-        {
-            Disconnect(session, "too many rooms made");
-            return;
-        }
-        if (maxPlayers < 1 || maxPlayers > Limits.MaxPlayersPerRoom)
+        if (RoomRequestProblem(maxPlayers, name) is { } problem)
         {
             session.Channel.JoinFailed(random: false);
-            Refuse(session, $"rooms take 1 to {Limits.MaxPlayersPerRoom} players");
+            Refuse(session, problem);
             return;
         }
-        if (!string.IsNullOrEmpty(name) && !RoomNamePattern().IsMatch(name))
-        {
-            session.Channel.JoinFailed(random: false);
-            Refuse(session, "room names are 1 to 32 letters, digits, spaces, '_', '.' or '-'");
-            return;
-        }
+        Making making;
         lock (lobby.Gate)
         {
             if (session.Room is not null || session.Closed != 0) return;
-            var roomName = string.IsNullOrEmpty(name) ? $"room-{Interlocked.Increment(ref _nextRoomNumber)}" : name;
-            if (lobby.RoomsByName.ContainsKey(roomName) || Interlocked.Increment(ref _rooms) > Limits.MaxRooms)
-            {
-                if (!lobby.RoomsByName.ContainsKey(roomName)) Interlocked.Decrement(ref _rooms);
-                session.Channel.JoinFailed(random: false);
-                return;
-            }
-            var room = new ServiceRoom(lobby, roomName, maxPlayers, isOpen, isVisible);
-            lobby.Rooms.Add(room);
-            lobby.RoomsByName[roomName] = room;
-            _log.LogInformation("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, roomName, maxPlayers, lobby.GameVersion);
-            Enter(room, session);
+            making = MakeAndEnter(lobby, session, string.IsNullOrEmpty(name) ? null : name, maxPlayers, isOpen, isVisible);
         }
+        Made(session, making, maxPlayers, lobby);
     });
+
+    /// <summary>
+    /// Matchmaking in one step: joins the oldest open, visible room for <paramref name="maxPlayers"/>
+    /// with a free seat, or, when there is none, makes one (named by the service) and joins it. Done
+    /// under the lobby's lock, so players who ask at the same moment meet instead of each making a room.
+    /// The client gets the room, or a failed creation when no room could be made.
+    /// </summary>
+    public void JoinOrCreateRoom(RoomSession session, int maxPlayers, bool isOpen, bool isVisible) => Guard(session, "join or create a room", () =>
+    {
+        if (LobbyOutsideRoom(session, "join a room") is not { } lobby) return;
+        if (RoomRequestProblem(maxPlayers, null) is { } problem)
+        {
+            session.Channel.JoinFailed(random: false);
+            Refuse(session, problem);
+            return;
+        }
+        string? joined = null;
+        Making? making = null;
+        lock (lobby.Gate)
+        {
+            if (session.Room is not null || session.Closed != 0) return;
+            var room = lobby.Rooms.Find(r => r.TakesRandomJoin && r.MaxPlayers == maxPlayers);
+            if (room is not null) joined = Enter(room, session);
+            else making = MakeAndEnter(lobby, session, null, maxPlayers, isOpen, isVisible);
+        }
+        if (joined is not null) LogJoin(session, joined);
+        if (making is { } made) Made(session, made, maxPlayers, lobby);
+    });
+
+    private string? RoomRequestProblem(int maxPlayers, string? name)
+    {
+        if (maxPlayers < 1 || maxPlayers > Limits.MaxPlayersPerRoom) return $"rooms take 1 to {Limits.MaxPlayersPerRoom} players";
+        if (string.IsNullOrEmpty(name)) return null;
+        if (!RoomNamePattern().IsMatch(name)) return "room names are 1 to 32 letters, digits, spaces, '_', '.' or '-'";
+        if (name.StartsWith(ServiceRoomNamePrefix, StringComparison.OrdinalIgnoreCase)) return $"room names beginning \"{ServiceRoomNamePrefix}\" are the service's own";
+        return null;
+    }
+
+    /// <summary>What came of making a room: its name, or why not (told to the client, or the reason it goes).</summary>
+    private readonly record struct Making(string? Name, string? Refusal = null, string? Disconnect = null);
+
+    /// <summary>
+    /// Makes a room in the lobby and puts the client in it. When it cannot be made (the name taken, a
+    /// cap reached) the client is told its creation failed, and why once the locks are released; over
+    /// the connection's own cap on rooms made, the client goes. Under the lobby's lock.
+    /// </summary>
+    private Making MakeAndEnter(Lobby lobby, RoomSession session, string? name, int maxPlayers, bool isOpen, bool isVisible)
+    {
+        if (++session.RoomsMade > Limits.MaxRoomsPerConnection) return new Making(null, Disconnect: "too many rooms made");
+        var roomName = name ?? NextServiceName(lobby);
+        string? refusal = null;
+        if (lobby.RoomsByName.ContainsKey(roomName)) refusal = "a room of that name exists";
+        else if (!TryTakeRoom(session.Address)) refusal = "too many rooms made from your address stand at once";
+        else if (Interlocked.Increment(ref _rooms) > Limits.MaxRooms)
+        {
+            Interlocked.Decrement(ref _rooms);
+            Release(session.Address, rooms: 1);
+            refusal = "the service holds as many rooms as it can";
+        }
+        if (refusal is not null)
+        {
+            session.Channel.JoinFailed(random: false);
+            return new Making(null, Refusal: refusal);
+        }
+        var room = new ServiceRoom(lobby, roomName, maxPlayers, isOpen, isVisible, session.Address);
+        lobby.Rooms.Add(room);
+        lobby.RoomsByName[roomName] = room;
+        Enter(room, session);
+        return new Making(roomName);
+    }
+
+    /// <summary>Carries out what came of making a room, once the locks are released.</summary>
+    private void Made(RoomSession session, Making making, int maxPlayers, Lobby lobby)
+    {
+        if (making.Disconnect is { } reason) Disconnect(session, reason);
+        else if (making.Refusal is { } refusal) Refuse(session, refusal);
+        else if (making.Name is { } room) LogMade(session, room, maxPlayers, lobby);
+    }
+
+    /// <summary>A name of the service's own scheme that no room of the lobby has. Under the lobby's lock.</summary>
+    private string NextServiceName(Lobby lobby)
+    {
+        while (true)
+        {
+            var name = ServiceRoomNamePrefix + Interlocked.Increment(ref _nextRoomNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!lobby.RoomsByName.ContainsKey(name)) return name;
+        }
+    }
 
     /// <summary>Leaves the current room, back to the lobby.</summary>
     public void LeaveRoom(RoomSession session) => Guard(session, "leave the room", () =>
@@ -205,7 +360,9 @@ public sealed partial class RoomService
             Refuse(session, "not in a room");
             return;
         }
-        lock (lobby.Gate) RemoveFromRoom(session);
+        Departure? departure;
+        lock (lobby.Gate) departure = RemoveFromRoom(session);
+        LogDeparture(departure);
     });
 
     /// <summary>Opens or closes the current room to further joins. Any player of the room may.</summary>
@@ -274,7 +431,6 @@ public sealed partial class RoomService
         if (MemberRoom(session) is not { } room) return;
 
         string? refusal = null;
-        var copy = (int[])args.Clone();
         lock (room.Gate)
         {
             if (session.Room != room) return;
@@ -284,12 +440,12 @@ public sealed partial class RoomService
                 case CallTarget.MasterClient:
                     if (room.MasterClientID != sender && room.Player(room.MasterClientID) is { } master)
                     {
-                        master.Channel.RemoteCall(sender, viewID, methodName, copy);
+                        master.Channel.RemoteCall(sender, viewID, methodName, args);
                         Interlocked.Increment(ref _callsRelayed);
                     }
                     break;
                 case CallTarget.AllBuffered:
-                    var kept = new BufferedCall(sender, viewID, methodName, copy);
+                    var kept = new BufferedCall(sender, viewID, methodName, args);
                     if (room.Buffer.Count >= Limits.MaxBufferedCalls || room.BufferBytes + kept.Bytes > Limits.MaxBufferedBytes)
                     {
                         refusal = "the room's buffer of calls is full";
@@ -297,10 +453,10 @@ public sealed partial class RoomService
                     }
                     room.Buffer.Add(kept);
                     room.BufferBytes += kept.Bytes;
-                    RelayToOthers(room, session, viewID, methodName, copy);
+                    RelayToOthers(room, session, viewID, methodName, args);
                     break;
                 default:
-                    RelayToOthers(room, session, viewID, methodName, copy);
+                    RelayToOthers(room, session, viewID, methodName, args);
                     break;
             }
         }
@@ -323,7 +479,7 @@ public sealed partial class RoomService
     {
         int lobbies;
         lock (_lobbyTable) lobbies = _lobbies.Count;
-        return new RoomServiceStats(_sessions.Count, lobbies, Volatile.Read(ref _rooms), Interlocked.Read(ref _callsRelayed));
+        return new RoomServiceStats(Volatile.Read(ref _connections), lobbies, Volatile.Read(ref _rooms), Interlocked.Read(ref _callsRelayed));
     }
 
     /// <summary>The rooms of the lobby of <paramref name="gameVersion"/>, oldest first.</summary>
@@ -343,8 +499,8 @@ public sealed partial class RoomService
 
     // ---- inside ----
 
-    /// <summary>Puts the player in the room. Under the lobby's lock.</summary>
-    private void Enter(ServiceRoom room, RoomSession session)
+    /// <summary>Puts the player in the room; the room's name. Under the lobby's lock.</summary>
+    private static string Enter(ServiceRoom room, RoomSession session)
     {
         lock (room.Gate)
         {
@@ -358,13 +514,16 @@ public sealed partial class RoomService
             foreach (var call in room.Buffer)
                 session.Channel.RemoteCall(call.SenderID, call.ViewID, call.MethodName, call.Args);
         }
-        _log.LogInformation("{Session} joined room {Room} as player {PlayerID}", session.ID, room.Name, session.PlayerID);
+        return room.Name;
     }
 
+    /// <summary>Who left which room, and whether the room went with it; logged once the locks are released.</summary>
+    private readonly record struct Departure(int PlayerID, string Room, bool RoomClosed);
+
     /// <summary>Takes the player out of its room, if any, and tells the others. Under the lobby's lock.</summary>
-    private void RemoveFromRoom(RoomSession session)
+    private Departure? RemoveFromRoom(RoomSession session)
     {
-        if (session.Room is not { } room) return;
+        if (session.Room is not { } room) return null;
         int left = session.PlayerID;
         bool empty;
         lock (room.Gate)
@@ -383,13 +542,78 @@ public sealed partial class RoomService
             }
             empty = room.Players.Count == 0;
         }
-        _log.LogInformation("Player {PlayerID} left room {Room}", left, room.Name);
-        if (!empty) return;
-        room.Lobby.Rooms.Remove(room);
-        room.Lobby.RoomsByName.Remove(room.Name);
-        Interlocked.Decrement(ref _rooms);
-        _log.LogInformation("Room {Room} closed: empty", room.Name);
+        if (empty)
+        {
+            room.Lobby.Rooms.Remove(room);
+            room.Lobby.RoomsByName.Remove(room.Name);
+            Interlocked.Decrement(ref _rooms);
+            Release(room.MadeFrom, rooms: 1);
+        }
+        return new Departure(left, room.Name, empty);
     }
+
+    private void LogJoin(RoomSession session, string room) =>
+        _log.LogDebug("{Session} joined room {Room} as player {PlayerID}", session.ID, room, session.CurrentPlayerID);
+
+    private void LogMade(RoomSession session, string room, int maxPlayers, Lobby lobby) =>
+        _log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, lobby.GameVersion);
+
+    private void LogDeparture(Departure? departure)
+    {
+        if (departure is not { } d) return;
+        _log.LogDebug("Player {PlayerID} left room {Room}", d.PlayerID, d.Room);
+        if (d.RoomClosed) _log.LogDebug("Room {Room} closed: empty", d.Room);
+    }
+
+    // ---- addresses ----
+
+    /// <summary>The use of <paramref name="key"/>, made when new. Under the address-table lock.</summary>
+    private AddressUse Use(string key)
+    {
+        if (!_addresses.TryGetValue(key, out var use)) _addresses[key] = use = new AddressUse(key);
+        return use;
+    }
+
+    /// <summary>Counts one more room made from the address, unless it has its most standing already.</summary>
+    private bool TryTakeRoom(AddressUse use)
+    {
+        lock (_addressTable)
+        {
+            if (use.Rooms >= Limits.MaxRoomsPerAddress) return false;
+            use.Rooms++;
+            return true;
+        }
+    }
+
+    /// <summary>Counts one more lobby opened from the address, unless it has its most standing already.</summary>
+    private bool TryTakeLobby(AddressUse use)
+    {
+        lock (_addressTable)
+        {
+            if (use.Lobbies >= Limits.MaxLobbiesPerAddress) return false;
+            use.Lobbies++;
+            return true;
+        }
+    }
+
+    private void Release(AddressUse use, int connections = 0, int rooms = 0, int lobbies = 0)
+    {
+        lock (_addressTable)
+        {
+            use.Connections -= connections;
+            use.Rooms -= rooms;
+            use.Lobbies -= lobbies;
+            if (use.IsUnused && _addresses.GetValueOrDefault(use.Key) == use) _addresses.Remove(use.Key);
+        }
+    }
+
+    /// <summary>How many addresses hold something right now.</summary>
+    internal int AddressesInUse
+    {
+        get { lock (_addressTable) return _addresses.Count; }
+    }
+
+    // ---- refusing ----
 
     private Lobby? LobbyOutsideRoom(RoomSession session, string what)
     {
@@ -413,15 +637,14 @@ public sealed partial class RoomService
         return null;
     }
 
-    /// <summary>Every request runs through here: a closed session is ignored, the rate cap is held, and nothing throws.</summary>
+    /// <summary>
+    /// Every request runs through here: a closed session is ignored, and nothing throws. (The rate cap
+    /// is held at the connection, through <see cref="Heard"/>, for every message whatever it is.)
+    /// </summary>
     private void Guard(RoomSession session, string what, Action request)
     {
         if (session.Closed != 0) return;
-        if (!session.Allowance.TryTake())
-        {
-            Disconnect(session, "too many messages");
-            return;
-        }
+        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
         try
         {
             request();
@@ -445,12 +668,19 @@ public sealed partial class RoomService
         session.Channel.Refused(reason);
     }
 
-    /// <summary>Tells the client why and ends its connection; the player leaves at once. Never under a lock.</summary>
-    private void Disconnect(RoomSession session, string reason)
+    /// <summary>Tells the client why and ends its connection; the player leaves at once; logged once. Never under a lock.</summary>
+    internal void Disconnect(RoomSession session, string reason)
     {
-        if (session.Closed == 0) _log.LogInformation("{Session} disconnected: {Reason}", session.ID, reason);
-        Close(session);
+        if (TryClose(session)) _log.LogInformation("{Session} from {Address} disconnected: {Reason}", session.ID, session.AddressKey, reason);
         try { session.Channel.Close(reason); }
         catch (Exception e) { _log.LogError(e, "Closing the channel of {Session} failed", session.ID); }
+    }
+
+    private void WarnTurnedAway()
+    {
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref _lastTurnedAwayWarning);
+        if (now - last < 10_000 || Interlocked.CompareExchange(ref _lastTurnedAwayWarning, now, last) != last) return;
+        _log.LogWarning("Connections turned away: the service holds {Max}, its most", Limits.MaxConnections);
     }
 }

@@ -42,6 +42,21 @@ public sealed record RoomServiceLimits
     /// <summary>Messages waiting to go out to one connection; a client that falls further behind is dropped.</summary>
     public int MaxOutgoingQueue { get; init; } = 2048;
 
+    /// <summary>Connections one address may hold at once (an IPv6 address counts by its /64 network).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>Rooms made from one address that may stand at once.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 16;
+
+    /// <summary>Lobbies (new game versions) opened from one address that may stand at once.</summary>
+    public int MaxLobbiesPerAddress { get; init; } = 2;
+
+    /// <summary>Seconds a new connection has to say hello; one that has not by then is dropped.</summary>
+    public double HelloTimeoutSeconds { get; init; } = 10;
+
+    /// <summary>Seconds a connection may stay silent (the game's client pings every 15); one silent longer is dropped.</summary>
+    public double SilenceTimeoutSeconds { get; init; } = 40;
+
     /// <summary>The first limit that does not make sense, or null.</summary>
     public string? Problem()
     {
@@ -56,6 +71,10 @@ public sealed record RoomServiceLimits
         if (MaxBufferedCalls < 0 || MaxBufferedBytes < 0) return "buffer limits must not be negative";
         if (MaxSceneIndex < 0) return "MaxSceneIndex must not be negative";
         if (MaxRefusals < 0) return "MaxRefusals must not be negative";
+        if (MaxConnectionsPerAddress < 1) return "MaxConnectionsPerAddress must be at least 1";
+        if (MaxRoomsPerAddress < 1) return "MaxRoomsPerAddress must be at least 1";
+        if (MaxLobbiesPerAddress < 1) return "MaxLobbiesPerAddress must be at least 1";
+        if (!(HelloTimeoutSeconds > 0) || !(SilenceTimeoutSeconds > 0)) return "timeouts must be above 0 seconds";
         if (MaxOutgoingQueue < 16) return "MaxOutgoingQueue must be at least 16";
         return null;
     }

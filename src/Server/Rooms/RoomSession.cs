@@ -3,18 +3,31 @@ namespace MiniGolf.Server.Rooms;
 /// <summary>One client connection as the room service knows it. Made by <see cref="RoomService.Open"/>.</summary>
 public sealed class RoomSession
 {
-    internal RoomSession(long id, IClientChannel channel, TokenBucket allowance)
+    internal RoomSession(long id, IClientChannel channel, TokenBucket allowance, AddressUse address, long openedAt)
     {
         ID = id;
         Channel = channel;
         Allowance = allowance;
+        Address = address;
+        OpenedAt = openedAt;
+        LastHeard = openedAt;
     }
 
     /// <summary>The service's number for the connection, for log lines.</summary>
     public long ID { get; }
 
+    /// <summary>The address the caps count this connection under.</summary>
+    public string AddressKey => Address.Key;
+
     internal IClientChannel Channel { get; }
     internal TokenBucket Allowance { get; }
+    internal AddressUse Address { get; }
+
+    /// <summary>When the connection was opened, as a timestamp of the service's clock.</summary>
+    internal long OpenedAt { get; }
+
+    /// <summary>When the client last sent anything, as a timestamp of the service's clock.</summary>
+    internal long LastHeard;
 
     /// <summary>Set once, by the first hello; never changes after.</summary>
     internal Lobby? Lobby { get; set; }

@@ -1,7 +1,7 @@
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>A room of a lobby. Changed only under its lobby's lock and its own lock, in that order; read under its own lock.</summary>
-internal sealed class ServiceRoom(Lobby lobby, string name, int maxPlayers, bool isOpen, bool isVisible)
+internal sealed class ServiceRoom(Lobby lobby, string name, int maxPlayers, bool isOpen, bool isVisible, AddressUse madeFrom)
 {
     public readonly Lock Gate = new();
     public readonly List<RoomSession> Players = [];
@@ -12,6 +12,9 @@ internal sealed class ServiceRoom(Lobby lobby, string name, int maxPlayers, bool
     public int SceneIndex = -1;
 
     public Lobby Lobby { get; } = lobby;
+
+    /// <summary>The address the room was made from; it counts against that address's rooms while it stands.</summary>
+    public AddressUse MadeFrom { get; } = madeFrom;
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
     public bool IsOpen { get; set; } = isOpen;

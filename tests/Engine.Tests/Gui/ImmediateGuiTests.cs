@@ -59,6 +59,18 @@ public sealed class ImmediateGuiTests
     }
 
     [Fact]
+    public void A_click_between_two_frames_presses_a_button()
+    {
+        var (host, ui) = Make();
+        using var _ = host;
+        host.Input.MousePosition = Mouse(120, 120);
+        host.Input.ClickMouse();
+        host.Step(2);
+        int releaseFrame = host.World.Clock.FrameCount;
+        Assert.Equal([GuiEventType.Input], ui.ClickPasses(releaseFrame));
+    }
+
+    [Fact]
     public void Repeat_button_is_held_in_every_pass_while_pressed_on_it_and_not_in_the_repaint_after_release()
     {
         var (host, ui) = Make();

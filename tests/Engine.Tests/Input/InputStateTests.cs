@@ -63,6 +63,41 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_click_that_starts_and_ends_between_two_frames_is_held_for_one_frame_and_let_go_in_the_next()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.CreateObject("s").AddComponent<Sampler>();
+        host.Step();
+        host.Input.ClickMouse(0);
+        host.Input.TapKey(Key.Escape);
+        host.Step();
+        Assert.True(host.World.Input.GetKeyDown(Key.Escape));
+        host.Step();
+        Assert.True(host.World.Input.GetKeyUp(Key.Escape));
+        host.Step();
+        Assert.Equal([(false, false, false, 0f), (true, true, false, 0f), (false, false, true, 0f), (false, false, false, 0f)], s.Frames);
+    }
+
+    [Fact]
+    public void A_claimed_press_reads_as_up_to_everyone_until_the_frame_after_its_release()
+    {
+        using var host = new HeadlessHost();
+        var s = host.World.CreateObject("s").AddComponent<Sampler>();
+        host.Step();
+        host.World.Input.ClaimMouseButton(0); // no press under way: nothing to take
+        host.Input.PressMouse(0);
+        host.Step();
+        host.World.Input.ClaimMouseButton(0);
+        Assert.False(host.World.Input.GetMouseButton(0));
+        host.Step();
+        host.Input.ReleaseMouse(0);
+        host.Step();
+        host.Input.PressMouse(0);
+        host.Step();
+        Assert.Equal([(false, false, false, 0f), (true, true, false, 0f), (false, false, false, 0f), (false, false, false, 0f), (true, true, false, 0f)], s.Frames);
+    }
+
+    [Fact]
     public void An_axis_that_is_not_set_up_is_an_error()
     {
         using var host = new HeadlessHost();

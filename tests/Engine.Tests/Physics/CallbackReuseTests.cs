@@ -49,7 +49,7 @@ public class CallbackReuseTests
         s.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
         var rubber = new PhysicMaterial("rubber", bounciness: 1f) { BounceCombine = PhysicMaterialCombine.Maximum };
         foreach (var (name, x) in new[] { ("west", -5f), ("east", 5f) })
-            s.Box(name, new Vector3(x, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), Layers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
+            s.Box(name, new Vector3(x, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), TestLayers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
         foreach (var (name, x) in new[] { ("left", -2f), ("right", 2f) })
             s.Box(name, new Vector3(x, 0.5f, 0f), new Vector3(1f, 1f, 2f), trigger: true);
         var ball = s.Ball(new Vector3(0f, 0.5f, 0f));

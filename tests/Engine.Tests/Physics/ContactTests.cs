@@ -43,7 +43,7 @@ public class ContactTests
     {
         using var s = new PhysicsScene();
         s.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
-        var wall = s.Box("wall", new Vector3(5f, 1f, 0f), new Vector3(0.5f, 2f, 10f), Layers.Wall);
+        var wall = s.Box("wall", new Vector3(5f, 1f, 0f), new Vector3(0.5f, 2f, 10f), TestLayers.Wall);
         wall.GetComponent<BoxCollider>()!.Material = new PhysicMaterial("rubber", bounciness: 0.8f) { BounceCombine = PhysicMaterialCombine.Maximum };
         var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
         var log = ball.SceneObject.AddComponent<ContactRecorder>();
@@ -53,7 +53,7 @@ public class ContactTests
         var hits = log.Calls.Where(c => c.Other == "wall" && c.Kind == "begin").ToList();
         Assert.Single(hits);
         var hit = hits[0].Collision!;
-        Assert.Equal(Layers.Wall, hit.Layer);
+        Assert.Equal(TestLayers.Wall, hit.Layer);
         Assert.Same(wall.GetComponent<BoxCollider>(), hit.OtherCollider);
         Assert.True(Vector3.Dot(hit.Contacts[0].Normal, -Vector3.UnitX) > 0.99f, $"normal {hit.Contacts[0].Normal}");
         Assert.True(hit.RelativeVelocity.X < -20f, $"relative velocity {hit.RelativeVelocity}");
@@ -91,13 +91,13 @@ public class ContactTests
     {
         using var s = new PhysicsScene();
         s.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
-        s.Box("paper", new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 10f), Layers.PaperMache);
+        s.Box("paper", new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 10f), TestLayers.PaperMache);
         Engine.Physics.IgnoreLayerCollision("Default", "PaperMache", ignore);
         var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
         s.Step(2);
         ball.Velocity = new Vector3(8f, 0f, 0f);
         s.Step(60);
         Assert.Equal(stopped, ball.Position.X < 3f);
-        Assert.Equal(ignore, Engine.Physics.GetIgnoreLayerCollision(Layers.PaperMache, Layers.Default));
+        Assert.Equal(ignore, Engine.Physics.GetIgnoreLayerCollision(TestLayers.PaperMache, Layers.Default));
     }
 }

@@ -10,9 +10,9 @@ public class DeterminismTests
         var floor = s.World.CreateObject("floor");
         floor.AddComponent(new MeshCollider { Mesh = PhysicsScene.Grid(20, 2f) });
         for (int i = 0; i < 8; i++)
-            s.Box($"block{i}", new Vector3(-12f + i * 3.3f, 0.5f, 4f + (i % 3)), new Vector3(1f, 1f, 1f), Layers.Wall,
+            s.Box($"block{i}", new Vector3(-12f + i * 3.3f, 0.5f, 4f + (i % 3)), new Vector3(1f, 1f, 1f), TestLayers.Wall,
                 rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f));
-        s.Box("bank", new Vector3(0f, 1f, 12f), new Vector3(30f, 2f, 0.5f), Layers.Wall).GetComponent<BoxCollider>()!.Material =
+        s.Box("bank", new Vector3(0f, 1f, 12f), new Vector3(30f, 2f, 0.5f), TestLayers.Wall).GetComponent<BoxCollider>()!.Material =
             new PhysicMaterial("rubber", bounciness: 0.7f);
         var ball = s.Ball(new Vector3(-15f, 0.5f, -10f));
         ball.Drag = 0.3f;

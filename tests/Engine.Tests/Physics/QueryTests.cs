@@ -34,7 +34,7 @@ public class QueryTests
     public void Ray_cast_sees_only_the_layers_in_its_mask_and_each_collider_once()
     {
         using var s = new PhysicsScene();
-        s.Box("wall", new Vector3(0f, 0f, 5f), Vector3.One, Layers.Wall);
+        s.Box("wall", new Vector3(0f, 0f, 5f), Vector3.One, TestLayers.Wall);
         var floor = s.World.CreateObject("mesh");
         floor.Transform.Position = new Vector3(0f, 0f, 10f);
         floor.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // stands up, facing the ray

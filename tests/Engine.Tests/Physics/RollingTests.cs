@@ -58,7 +58,7 @@ public class RollingTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var s = new PhysicsScene();
         BuildFloor(s, "mesh");
-        s.Box("wall", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 20f), Layers.Wall);
+        s.Box("wall", new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 20f), TestLayers.Wall);
         var ball = s.Ball(new Vector3(-10f, radius, 0f), radius);
         s.Step(3);
         ball.Velocity = new Vector3(speed, 0f, 0f);

@@ -14,8 +14,8 @@ public class SteadyTickTests
         var floor = s.World.CreateObject("floor");
         floor.AddComponent(new MeshCollider { Mesh = PhysicsScene.Grid(30, 0.8f) });
         var rubber = new PhysicMaterial("rubber", bounciness: 1f) { BounceCombine = PhysicMaterialCombine.Maximum };
-        s.Box("west", new Vector3(-6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), Layers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
-        s.Box("east", new Vector3(6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), Layers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
+        s.Box("west", new Vector3(-6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), TestLayers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
+        s.Box("east", new Vector3(6f, 0.5f, 0f), new Vector3(0.3f, 1f, 6f), TestLayers.Wall).GetComponent<BoxCollider>()!.Material = rubber;
         for (int i = 0; i < 3; i++) s.Box($"zone{i}", new Vector3(-3f + i * 3f, 0.5f, 0f), new Vector3(1f, 1f, 2f), trigger: true);
         var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
         float minX = 0f, maxX = 0f;

@@ -42,7 +42,7 @@ public class SceneFileLoaderTests
         Assert.Equal(["Course", "Cloth", "Flag1", "Ball"], roots.Select(r => r.Name));
         var course = roots[0];
         var ball = roots[3];
-        Assert.Equal((Layers.Wall, "Course"), (course.Layer, course.Tag));
+        Assert.Equal((TestLayers.Wall, "Course"), (course.Layer, course.Tag));
         Assert.Equal(new Vector3(1, 2, 3), course.Transform.LocalPosition);
         Assert.Equal(new Vector3(2), course.Transform.LocalScale);
         Assert.True(Quaternion.Dot(EulerMath.FromEuler(0, 90, 0), course.Transform.LocalRotation) > 0.9999f);

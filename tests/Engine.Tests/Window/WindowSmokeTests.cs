@@ -81,4 +81,20 @@ public sealed class WindowSmokeTests
         bool near = Math.Abs(r - e.RByte) <= 12 && Math.Abs(g - e.GByte) <= 12 && Math.Abs(b - e.BByte) <= 12;
         Assert.True(near, $"{what} at ({x}, {y}) is ({r}, {g}, {b}), expected about {e}.");
     }
+
+    [SkippableFact]
+    public void A_scene_loaded_again_and_again_holds_only_its_own_meshes_and_textures_on_the_gpu()
+    {
+        var why = WindowProcess.WhyNoDisplay();
+        Skip.If(why is not null, $"The window test needs a display: {why}.");
+
+        var (code, output) = WindowProcess.RunProbe("--window", "160x120", "--reload", "8");
+
+        Assert.True(code == 0, $"The window probe exited with {code}:\n{output}");
+        var held = output.Split('\n').Where(l => l.StartsWith("held ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+        Assert.Equal(9, held.Count);
+        // each load makes two box meshes and two textures of its own: the old scene's go as it unloads
+        Assert.All(held, h => Assert.Equal(held[0], h));
+        Assert.Equal("held 2 2", held[0]);
+    }
 }

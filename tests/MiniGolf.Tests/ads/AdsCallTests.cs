@@ -71,7 +71,7 @@ public class AdsCallTests
         var policy = new ScriptedAdPolicy { DelaySeconds = 0.1f };
         using (var host = new HeadlessHost(new WorldOptions { SceneList = scenes, Settings = new MemorySettingsStore(), Log = log }))
         {
-            GameContent.registerAssets(host.World);
+            GameBootstrap.prepare(host.World);
             var network = AdNetwork.Of(host.World);
             network.Policy = policy;
             host.LoadScene(0);
@@ -91,7 +91,6 @@ public class AdsCallTests
             Assert.Same(controller, AdsCallingScript.instanceRef);
             Assert.True(controller.popUp_.IsPersistent);
             Assert.True(network.IsFullWindowAdUp); // the video plays on over the new scene
-            GameConfig.setPaused(false);
         }
     }
 }

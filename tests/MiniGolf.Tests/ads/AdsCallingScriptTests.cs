@@ -268,8 +268,11 @@ public class AdsCallingScriptTests
             Assert.Same(first, Assert.Single(host.World.FindObjectsOfType<AdsCallingScript>()));
             Assert.Single(host.World.Objects, o => o.Name == "Ads");
             Assert.Single(log.Lines, l => l.StartsWith("Ads: house network started", StringComparison.Ordinal));
+
+            host.World.Destroy(first.SceneObject);
+            host.Step();
+            Assert.Null(AdsCallingScript.instanceRef);
         }
-        Assert.Null(AdsCallingScript.instanceRef);
     }
 
     [Fact]
@@ -277,37 +280,30 @@ public class AdsCallingScriptTests
     {
         var presses = new List<string>();
         void Record(string id) => presses.Add(id);
-        BaseGameManager.onButtonPress += Record;
-        try
+        using var rig = new AdsRig(alsoBuild: w =>
         {
-            using var rig = new AdsRig(alsoBuild: w =>
-            {
-                var camera = w.CreateObject("Main Camera");
-                camera.Tag = Camera.MainCameraTag;
-                camera.AddComponent<Camera>();
-                // a button under the whole middle of the screen
-                ButtonPictures.makeButton<TouchButton>(w, "Behind", "behind", "Behind", new Vector2(0.5f, 0.5f), new Vector2(0.9f, 0.9f));
-            });
-            rig.Ads.ShowInterstitialAd();
-            rig.Host.Step(5);
-            rig.Ads.ShowInterstitialAd();
-            double gameTime = rig.Host.World.Clock.GameTime;
+            BaseGameManager.onButtonPress += Record;
+            var camera = w.CreateObject("Main Camera");
+            camera.Tag = Camera.MainCameraTag;
+            camera.AddComponent<Camera>();
+            // a button under the whole middle of the screen
+            ButtonPictures.makeButton<TouchButton>(w, "Behind", "behind", "Behind", new Vector2(0.5f, 0.5f), new Vector2(0.9f, 0.9f));
+        });
+        rig.Ads.ShowInterstitialAd();
+        rig.Host.Step(5);
+        rig.Ads.ShowInterstitialAd();
+        double gameTime = rig.Host.World.Clock.GameTime;
 
-            rig.Click(new Vector2(300, 300));
-            rig.Host.Step(5);
-            Assert.Empty(presses);
-            Assert.Equal(gameTime + 7 * AdsRig.DELTA, rig.Host.World.Clock.GameTime, 4);
+        rig.Click(new Vector2(300, 300));
+        rig.Host.Step(5);
+        Assert.Empty(presses);
+        Assert.Equal(gameTime + 7 * AdsRig.DELTA, rig.Host.World.Clock.GameTime, 4);
 
-            rig.CloseFullWindowAd();
-            rig.Host.Step(5);
-            Assert.Empty(presses); // the click that closed the ad was the ad's
-            rig.Click(new Vector2(300, 300));
-            rig.Host.Step(5);
-            Assert.Equal(["behind"], presses);
-        }
-        finally
-        {
-            BaseGameManager.onButtonPress -= Record;
-        }
+        rig.CloseFullWindowAd();
+        rig.Host.Step(5);
+        Assert.Empty(presses); // the click that closed the ad was the ad's
+        rig.Click(new Vector2(300, 300));
+        rig.Host.Step(5);
+        Assert.Equal(["behind"], presses);
     }
 }

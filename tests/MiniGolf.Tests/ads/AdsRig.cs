@@ -67,11 +67,7 @@ internal sealed class AdsRig : IDisposable
         Assert.False(Network.IsFullWindowAdUp);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Assert.Null(AdsCallingScript.instanceRef);
-    }
+    public void Dispose() => Host.Dispose();
 
     public sealed class EnableCounter : Component
     {

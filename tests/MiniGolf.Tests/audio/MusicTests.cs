@@ -10,8 +10,6 @@ public sealed class MusicTests : IDisposable
 
     public MusicTests()
     {
-        Music.K_MUSIC = null;
-        Music.K_AUDIO = null;
         var menu = MusicLibrary.mainMenu();
         var course = MusicLibrary.course();
         var scenes = new SceneList()
@@ -23,12 +21,7 @@ public sealed class MusicTests : IDisposable
         _host = new HeadlessHost(new WorldOptions { SceneList = scenes, Settings = _settings, Log = new MemoryLog() });
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Music.K_MUSIC = null;
-        Music.K_AUDIO = null;
-    }
+    public void Dispose() => _host.Dispose();
 
     private static void WithMusic(World w, AudioClip? clip)
     {

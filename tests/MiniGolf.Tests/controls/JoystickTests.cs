@@ -7,20 +7,7 @@ public class JoystickTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new WorldOptions { Platform = RuntimePlatform.Phone });
 
-    public JoystickTests() => ResetSharedList();
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        ResetSharedList();
-    }
-
-    private static void ResetSharedList()
-    {
-        Joystick.joysticks = [];
-        Joystick.enumeratedJoysticks = false;
-        Joystick.tapTimeDelta = 0.1f;
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>A stick whose picture is placed by its pixel rectangle alone (no screen fraction, no scale).</summary>
     private Joystick AddStick(Rect picture, bool touchPad = false, Vector2 deadZone = default, bool normalize = false)

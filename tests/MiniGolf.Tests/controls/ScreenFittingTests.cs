@@ -3,12 +3,8 @@ using MiniGolf.Engine;
 
 namespace MiniGolf.Tests.controls;
 
-public class ScreenFittingTests : IDisposable
+public class ScreenFittingTests
 {
-    private readonly Vector2 _scalarBefore = FontResizer.SCALAR;
-
-    public void Dispose() => FontResizer.SCALAR = _scalarBefore;
-
     private static GuiText AddText(World world, string name, Font? font, Vector2 offset)
     {
         var text = world.CreateObject(name).AddComponent<GuiText>();

@@ -14,18 +14,7 @@ public class TouchButtonTests : IDisposable
     private readonly List<(string Id, bool Status)> _toggles = [];
     private HeadlessHost? _host;
 
-    public TouchButtonTests()
-    {
-        BaseGameManager.onButtonPress += RecordPress;
-        BaseGameManager.onButtonTogglePress += RecordToggle;
-    }
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        BaseGameManager.onButtonPress -= RecordPress;
-        BaseGameManager.onButtonTogglePress -= RecordToggle;
-    }
+    public void Dispose() => _host?.Dispose();
 
     private void RecordPress(string id) => _presses.Add(id);
     private void RecordToggle(string id, bool status) => _toggles.Add((id, status));
@@ -44,6 +33,8 @@ public class TouchButtonTests : IDisposable
         where T : TouchButton, new()
     {
         _host = new HeadlessHost(new WorldOptions { Platform = platform, SceneList = scenes });
+        BaseGameManager.onButtonPress += RecordPress;
+        BaseGameManager.onButtonTogglePress += RecordToggle;
         T button = null!;
         void Build(World world)
         {
@@ -271,32 +262,23 @@ public class TouchButtonTests : IDisposable
     {
         var entered = new List<string>();
         void Record(string id) => entered.Add(id);
-        var current = MenuStateManager.CURRENT_STATE;
-        MenuStateManager.onEnterState += Record;
-        try
+        Start<TouchButton>(setUp: b =>
         {
-            Start<TouchButton>(setUp: b =>
-            {
-                var screen = b.World.CreateObject("OptionsScreen");
-                screen.AddComponent<BaseMenuState>();
-                var swap = b.World.CreateObject("Swap").AddComponent<ButtonMenuSwapCBF>();
-                swap.buttonID = "options";
-                swap.objectToShow = screen;
-                // An object that carries no screen is no menu state.
-                var plain = b.World.CreateObject("Swap to nothing").AddComponent<ButtonMenuSwapCBF>();
-                plain.buttonID = "nothing";
-                plain.objectToShow = b.World.CreateObject("NoScreen");
-            });
-            BaseGameManager.buttonPress("go");
-            BaseGameManager.buttonPress("options");
-            BaseGameManager.buttonPress("nothing");
-            Assert.Equal(["OptionsScreen"], entered);
-            Assert.Equal("OptionsScreen", MenuStateManager.CURRENT_STATE);
-        }
-        finally
-        {
-            MenuStateManager.onEnterState -= Record;
-            MenuStateManager.CURRENT_STATE = current;
-        }
+            MenuStateManager.onEnterState += Record;
+            var screen = b.World.CreateObject("OptionsScreen");
+            screen.AddComponent<BaseMenuState>();
+            var swap = b.World.CreateObject("Swap").AddComponent<ButtonMenuSwapCBF>();
+            swap.buttonID = "options";
+            swap.objectToShow = screen;
+            // An object that carries no screen is no menu state.
+            var plain = b.World.CreateObject("Swap to nothing").AddComponent<ButtonMenuSwapCBF>();
+            plain.buttonID = "nothing";
+            plain.objectToShow = b.World.CreateObject("NoScreen");
+        });
+        BaseGameManager.buttonPress("go");
+        BaseGameManager.buttonPress("options");
+        BaseGameManager.buttonPress("nothing");
+        Assert.Equal(["OptionsScreen"], entered);
+        Assert.Equal("OptionsScreen", MenuStateManager.CURRENT_STATE);
     }
 }

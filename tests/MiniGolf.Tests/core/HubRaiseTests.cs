@@ -3,12 +3,14 @@ using MiniGolf.Engine;
 namespace MiniGolf.Tests.core;
 
 /// <summary>
-/// How the hubs' callback lists behave. Every test takes off again whatever it subscribed, so the
-/// static lists are left as they were found.
+/// How the hubs' callback lists behave, in a world of each test's own.
 /// </summary>
-public class HubRaiseTests
+public sealed class HubRaiseTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private readonly List<string> _calls = [];
+
+    public void Dispose() => _host.Dispose();
 
     /// <summary>A component with hub handlers of its own, the way the game's components have them.</summary>
     private sealed class Listener : Component
@@ -34,26 +36,20 @@ public class HubRaiseTests
         GameManager.onEnterState += a.onEnterState;
         GameManager.onEnterState += b.onEnterState;
         GameManager.onEnterState += a.onEnterState;
-        try
-        {
-            GameManager.enterState("PLAY");
-            Assert.Equal(["a:PLAY", "b:PLAY", "a:PLAY"], _calls);
+        GameManager.enterState("PLAY");
+        Assert.Equal(["a:PLAY", "b:PLAY", "a:PLAY"], _calls);
 
-            // The most recent "a" goes: what is left is a, b (not b, a).
-            GameManager.onEnterState -= a.onEnterState;
-            _calls.Clear();
-            GameManager.enterState("ROLL");
-            Assert.Equal(["a:ROLL", "b:ROLL"], _calls);
+        // The most recent "a" goes: what is left is a, b (not b, a).
+        GameManager.onEnterState -= a.onEnterState;
+        _calls.Clear();
+        GameManager.enterState("ROLL");
+        Assert.Equal(["a:ROLL", "b:ROLL"], _calls);
 
-            GameManager.onEnterState -= a.onEnterState;
-            _calls.Clear();
-            GameManager.enterState("INIT");
-            Assert.Equal(["b:INIT"], _calls);
-        }
-        finally
-        {
-            GameManager.onEnterState -= b.onEnterState;
-        }
+        GameManager.onEnterState -= a.onEnterState;
+        _calls.Clear();
+        GameManager.enterState("INIT");
+        Assert.Equal(["b:INIT"], _calls);
+        GameManager.onEnterState -= b.onEnterState;
         _calls.Clear();
         GameManager.enterState("PLAY");
         Assert.Empty(_calls);
@@ -65,16 +61,9 @@ public class HubRaiseTests
         var a = Make("a");
         var stranger = Make("stranger");
         BallManager.onEnterState += a.onEnterState;
-        try
-        {
-            BallManager.onEnterState -= stranger.onEnterState;
-            BallManager.enterState("AIM");
-            Assert.Equal(["a:AIM"], _calls);
-        }
-        finally
-        {
-            BallManager.onEnterState -= a.onEnterState;
-        }
+        BallManager.onEnterState -= stranger.onEnterState;
+        BallManager.enterState("AIM");
+        Assert.Equal(["a:AIM"], _calls);
     }
 
     [Fact]
@@ -87,22 +76,15 @@ public class HubRaiseTests
         Assert.NotSame(subscribed, madeAnew);
 
         GameManager.onEnterState += subscribed;
-        try
-        {
-            // Same label, same type, same method, but another object: not the same entry.
-            GameManager.onEnterState -= twin.onEnterState;
-            GameManager.enterState("PLAY");
-            Assert.Equal(["a:PLAY"], _calls);
+        // Same label, same type, same method, but another object: not the same entry.
+        GameManager.onEnterState -= twin.onEnterState;
+        GameManager.enterState("PLAY");
+        Assert.Equal(["a:PLAY"], _calls);
 
-            GameManager.onEnterState -= madeAnew;
-            _calls.Clear();
-            GameManager.enterState("PLAY");
-            Assert.Empty(_calls);
-        }
-        finally
-        {
-            GameManager.onEnterState -= subscribed;
-        }
+        GameManager.onEnterState -= madeAnew;
+        _calls.Clear();
+        GameManager.enterState("PLAY");
+        Assert.Empty(_calls);
     }
 
     [Fact]
@@ -119,21 +101,12 @@ public class HubRaiseTests
         };
         GameManager.onEnterState += a.onEnterState;
         GameManager.onEnterState += b.onEnterState;
-        try
-        {
-            GameManager.enterState("PLAY");
-            Assert.Equal(["a:PLAY", "b:PLAY"], _calls);
+        GameManager.enterState("PLAY");
+        Assert.Equal(["a:PLAY", "b:PLAY"], _calls);
 
-            _calls.Clear();
-            GameManager.enterState("ROLL");
-            Assert.Equal(["a:ROLL", "c:ROLL"], _calls);
-        }
-        finally
-        {
-            GameManager.onEnterState -= a.onEnterState;
-            GameManager.onEnterState -= b.onEnterState;
-            GameManager.onEnterState -= c.onEnterState;
-        }
+        _calls.Clear();
+        GameManager.enterState("ROLL");
+        Assert.Equal(["a:ROLL", "c:ROLL"], _calls);
     }
 
     [Fact]
@@ -147,17 +120,8 @@ public class HubRaiseTests
         GameManager.onEnterState += hole.onEnterState;
         GameManager.onEnterState += screen.onEnterState;
         BallManager.onEnterState += camera.onEnterState;
-        try
-        {
-            GameManager.enterState("PLAY");
-            Assert.Equal(["hole:PLAY", "camera:AIM", "screen:PLAY"], _calls);
-        }
-        finally
-        {
-            GameManager.onEnterState -= hole.onEnterState;
-            GameManager.onEnterState -= screen.onEnterState;
-            BallManager.onEnterState -= camera.onEnterState;
-        }
+        GameManager.enterState("PLAY");
+        Assert.Equal(["hole:PLAY", "camera:AIM", "screen:PLAY"], _calls);
     }
 
     [Fact]
@@ -170,16 +134,10 @@ public class HubRaiseTests
         Func<int, int> last = id => { asked.Add($"last:{id}"); return 42; };
         GolfManager.onGetOtherScore += first;
         GolfManager.onGetOtherScore += last;
-        try
-        {
-            Assert.Equal(42, GolfManager.getOtherScore(2));
-            Assert.Equal(["first:2", "last:2"], asked);
-        }
-        finally
-        {
-            GolfManager.onGetOtherScore -= first;
-            GolfManager.onGetOtherScore -= last;
-        }
+        Assert.Equal(42, GolfManager.getOtherScore(2));
+        Assert.Equal(["first:2", "last:2"], asked);
+        GolfManager.onGetOtherScore -= first;
+        GolfManager.onGetOtherScore -= last;
         Assert.Equal(-1, GolfManager.getOtherScore(2));
     }
 
@@ -224,19 +182,10 @@ public class HubRaiseTests
         GolfManager.onLevelToLoad += onLoad;
         GolfManager.onSetPlayersScore += onScore;
         BaseGameManager.onButtonTogglePress += onToggle;
-        try
-        {
-            GolfManager.loadLevel(7, 2);
-            GolfManager.setPlayersScore(2, 31);
-            BaseGameManager.buttonTogglePress("Music", false);
-            Assert.Equal(["load 7 2", "score 2 31", "toggle Music False"], seen);
-        }
-        finally
-        {
-            GolfManager.onLevelToLoad -= onLoad;
-            GolfManager.onSetPlayersScore -= onScore;
-            BaseGameManager.onButtonTogglePress -= onToggle;
-        }
+        GolfManager.loadLevel(7, 2);
+        GolfManager.setPlayersScore(2, 31);
+        BaseGameManager.buttonTogglePress("Music", false);
+        Assert.Equal(["load 7 2", "score 2 31", "toggle Music False"], seen);
     }
 
     [Fact]
@@ -251,14 +200,8 @@ public class HubRaiseTests
         var got = new List<string>();
         Action<string> onButtonPress = got.Add;
         BaseGameManager.onButtonPress += onButtonPress;
-        try
-        {
-            BaseGameManager.buttonPress("start");
-        }
-        finally
-        {
-            BaseGameManager.onButtonPress -= onButtonPress;
-        }
+        BaseGameManager.buttonPress("start");
+        BaseGameManager.onButtonPress -= onButtonPress;
         Assert.Equal(["start"], got);
         Assert.Single(log.Lines, l => l.Contains("start", StringComparison.Ordinal));
     }
@@ -266,29 +209,19 @@ public class HubRaiseTests
     [Fact]
     public void The_enemy_counter_raises_its_lists_on_add_and_remove_but_not_when_set()
     {
-        var before = BaseGameManager.getNomEnemies();
         var seen = new List<string>();
         Action onAdd = () => seen.Add($"add {BaseGameManager.K_ENEMIES}");
         Action onRemove = () => seen.Add($"remove {BaseGameManager.K_ENEMIES}");
         BaseGameManager.onAddEnemy += onAdd;
         BaseGameManager.onRemoveEnemy += onRemove;
-        try
-        {
-            BaseGameManager.setNomEnemies(0);
-            Assert.Equal(1, BaseGameManager.addEnemy());
-            Assert.Equal(2, BaseGameManager.addEnemy());
-            BaseGameManager.removeEnemy();
-            Assert.Equal(1, BaseGameManager.getNomEnemies());
-            BaseGameManager.setNomEnemies(5);
-            Assert.Equal(5, BaseGameManager.getNomEnemies());
-            Assert.Equal(["add 1", "add 2", "remove 1"], seen);
-        }
-        finally
-        {
-            BaseGameManager.onAddEnemy -= onAdd;
-            BaseGameManager.onRemoveEnemy -= onRemove;
-            BaseGameManager.setNomEnemies(before);
-        }
+        BaseGameManager.setNomEnemies(0);
+        Assert.Equal(1, BaseGameManager.addEnemy());
+        Assert.Equal(2, BaseGameManager.addEnemy());
+        BaseGameManager.removeEnemy();
+        Assert.Equal(1, BaseGameManager.getNomEnemies());
+        BaseGameManager.setNomEnemies(5);
+        Assert.Equal(5, BaseGameManager.getNomEnemies());
+        Assert.Equal(["add 1", "add 2", "remove 1"], seen);
     }
 
     /// <summary>Subscribes while enabled and unsubscribes when disabled, as every game component does.</summary>
@@ -328,11 +261,8 @@ public class HubRaiseTests
         }
         finally
         {
-            // Disposing the world disables the remaining listener, which takes its handler off.
             host.Dispose();
             SceneListener.Heard.Clear();
         }
-        GameManager.enterState("PLAY");
-        Assert.Empty(SceneListener.Heard);
     }
 }

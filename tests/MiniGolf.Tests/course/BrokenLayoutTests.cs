@@ -61,4 +61,36 @@ public class BrokenLayoutTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void Naming_a_layout_reads_no_file_until_the_scene_has_set_it_and_a_missing_one_fails_the_scene()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "minigolf-layouts", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Scenes"));
+        try
+        {
+            var layoutFile = Path.Combine(folder, "later.json");
+            var named = new HoleLayout { layout = layoutFile }; // the setter keeps the name and reads nothing
+            Assert.Null(named.m_plan);
+            var sceneFile = Path.Combine(folder, "Scenes", "hole.json");
+            File.WriteAllText(sceneFile, $$"""{ "objects": [ { "name": "Course", "components": [ { "type": "HoleLayout", "fields": { "layout": "{{layoutFile}}" } } ] } ] }""");
+            ComponentTypes.RegisterAssembly(typeof(HoleLayout).Assembly);
+            using var host = new HeadlessHost(new WorldOptions { Log = new MemoryLog() });
+            CourseAssets.register(host.World);
+            var loader = new SceneFileLoader(folder);
+
+            var e = Assert.Throws<SceneFileException>(() => loader.LoadSceneFile(host.World, sceneFile));
+            File.WriteAllText(layoutFile, """{ "tiles": [ "C", "T" ] }""");
+            var course = loader.LoadSceneFile(host.World, sceneFile)[0];
+
+            Assert.Equal("HoleLayout.layout", e.Field);
+            Assert.Contains("no such layout file", Assert.IsType<HoleLayoutException>(e.InnerException).Problem);
+            Assert.NotNull(course.GetComponent<HoleLayout>()!.m_plan);
+            Assert.NotNull(course.Transform.Find("Fairway"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

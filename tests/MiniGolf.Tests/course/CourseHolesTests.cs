@@ -6,26 +6,27 @@ namespace MiniGolf.Tests.course;
 /// <summary>
 /// The holes of the course played with fixed shots: each hole is loaded from its scene file as the
 /// game loads it and played with the strokes listed for it (heading in degrees from north towards
-/// east, and power), each fired through the ball's own fire; the ball must drop in within par + 2.
+/// east, and power, as the course check prints them), each fired through the ball's own fire; the ball
+/// must drop in within par + 2.
 /// </summary>
 public class CourseHolesTests
 {
     public static TheoryData<int, string, int, string> Holes => new()
     {
-        { 5, "bumpers", 3, "9@0.55 -106@0.08" },
-        { 6, "zigzag", 3, "45@0.55 128@0.18 48@0.8" },
-        { 7, "terraces", 4, "-6@0.22 2@0.8 -118@0.06" },
-        { 8, "island", 4, "61.6@0.2 332.2@0.15" },
-        { 9, "windmill", 4, "-9@0.15 16@0.8 87@0.06" },
-        { 10, "mirrors", 4, "21@0.3 112@0.18 152@0.4" },
-        { 11, "slider", 4, "4.2@0.19 221.6@0.9 308.1@0.108" },
-        { 12, "hillside", 4, "-6@0.22 20@0.04 2@0.55" },
-        { 13, "moon", 4, "9.8@0.24 244.7@0.891 293.8@0.95" },
-        { 14, "crates", 4, "16.8@0.8 46.5@0.938 165.3@0.08" },
-        { 15, "canal", 4, "10.7@0.315 66.3@0.57" },
-        { 16, "fortress", 4, "-38@0.22 99@0.04 -14@0.8 -37@0.18" },
-        { 17, "gauntlet", 4, "7.3@0.64 52.5@1 210.8@0.8" },
-        { 18, "finale", 4, "0@0.8 72@0.22 174@0.22" },
+        { 5, "bumpers", 3, "23@0.75 250.1@0.2" },
+        { 6, "zigzag", 3, "53.2@1 48.6@0.5" },
+        { 7, "terraces", 4, "26.5@1" },
+        { 8, "island", 4, "132.1@0.625 337.4@0.625" },
+        { 9, "windmill", 4, "356@0.4 13.7@0.5 4.8@0.16" },
+        { 10, "mirrors", 4, "20.7@1" },
+        { 11, "slider", 4, "227.2@1 0.2@0.3" },
+        { 12, "hillside", 4, "0@1" },
+        { 13, "moon", 4, "129.8@0.75 19.6@0.5" },
+        { 14, "crates", 4, "16.8@1 185.5@0.4" },
+        { 15, "canal", 4, "10.2@1 37.8@0.75" },
+        { 16, "fortress", 4, "323.2@0.75 354.9@0.3" },
+        { 17, "gauntlet", 4, "5.3@0.812 69.3@1 294.2@0.25" },
+        { 18, "finale", 4, "331.8@0.75 86.6@0.5 214.7@0.25" },
     };
 
     private static List<Shot> Parse(string shots) =>
@@ -72,11 +73,11 @@ public class CourseHolesTests
             Assert.Equal(19, nine.World.FindObjectOfType<TransitionScript>()!.sceneIndex);
         using (var moon = new HolePlayer(13))
         {
-            moon.Host.Step(2);
+            moon.Step(2);
             Assert.True(Physics.Gravity.Y > -40f && Physics.Gravity.Y < 0f, $"gravity on the moon hole is {Physics.Gravity}");
         }
         using var other = new HolePlayer(12);
-        other.Host.Step(2);
+        other.Step(2);
         Assert.Equal(-79f, Physics.Gravity.Y);
     }
 }

@@ -179,6 +179,7 @@ public class HoleLayoutBuildTests
             { "kind": "bumper", "name": "Post", "at": [2, 2], "radius": 0.4 },
             { "kind": "hill", "name": "Hump", "from": [0, 1], "to": [1, 2], "friction": 0.1, "bounciness": 0.2 },
             { "kind": "outOfBounds", "name": "Void", "from": [2, 3], "to": [2, 3] },
+            { "kind": "blade", "name": "Fan", "at": [2, 1], "rotateSpeed": 45 },
             { "kind": "prop", "name": "Lamp", "at": [1, 0], "height": 2, "box": [1, 1, 1], "trigger": true, "layer": "Wall",
               "components": [ { "type": "Light", "fields": { "Intensity": 0.25, "Color": [1, 0.5, 0] } } ] }
           ]
@@ -195,6 +196,8 @@ public class HoleLayoutBuildTests
         var hump = h.Part("Hump").GetComponent<BoxCollider>()!;
         Assert.True(hump.IsTrigger);
         Assert.Equal(new Aabb(new Vector3(0, -0.25f, 2), new Vector3(4, 0.9f, 6)), hump.Bounds, new AabbNear());
+        Assert.Equal((0.1f, 0.2f), (h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!.DynamicFriction, h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!.Bounciness));
+        Assert.Equal(45f, h.Part("Fan").GetComponent<SpinBlade>()!.rotateSpeed);
         Assert.True(h.Part("Void").GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(h.Part("Pond 3,0").Transform.Find("WaterVolume")!.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
 
@@ -204,6 +207,23 @@ public class HoleLayoutBuildTests
         var light = lamp.GetComponent<Light>()!;
         Assert.Equal(0.25f, light.Intensity);
         Assert.Equal(new Color(1, 0.5f, 0), light.Color);
+    }
+
+    [Theory]
+    [InlineData("\"rolling\": 0.07", 0f, 0.07f)]
+    [InlineData("\"friction\": 0.3, \"rolling\": 0.05", 0.3f, 0.05f)]
+    [InlineData("\"material\": \"Hill\"", 0f, 0.06f)]
+    public void A_hill_gives_the_ball_its_grip_as_rolling_friction(string surface, float friction, float rolling)
+    {
+        using var h = new LayoutHost($$"""
+        { "tiles": [ ".C..", "....", ".T.." ], "pieces": [ { "kind": "hill", "name": "Hump", "from": [0, 1], "to": [3, 1], {{surface}} } ] }
+        """);
+        var hill = h.Part("Hump").GetComponent<HillTrigger>()!.hillPhysXMat!;
+        Assert.Equal(friction, hill.DynamicFriction);
+        Assert.Equal(rolling, hill.RollingFriction);
+        // on the hill the ball's grip with the turf is the hill's: none unless the hill asks for it
+        var (grip, _) = PhysicMaterial.Combine(hill, h.World.Assets.Get<PhysicMaterial>("Turf"));
+        Assert.Equal(friction > 0f ? (friction + 0.6f) / 2f : 0f, grip, 3);
     }
 
     private sealed class AabbNear : IEqualityComparer<Aabb>

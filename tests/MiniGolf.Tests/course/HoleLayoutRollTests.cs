@@ -28,8 +28,9 @@ public class HoleLayoutRollTests
         var dir = new Vector3(MathF.Sin(heading * MathF.PI / 180f), 0, MathF.Cos(heading * MathF.PI / 180f));
         // the far wall's face along the heading: x in [0, 10], z in [0, 20]
         float toWall = MathF.Min(dir.X > 0 ? (10f - start.X) / dir.X : float.PositiveInfinity, (20f - start.Z) / dir.Z) - r;
-        body.Velocity = dir * 8f;
-        body.AngularVelocity = Vector3.Cross(Vector3.UnitY, dir) * (8f / r);
+        // fast enough to reach the far wall against the turf's rolling friction
+        body.Velocity = dir * 12f;
+        body.AngularVelocity = Vector3.Cross(Vector3.UnitY, dir) * (12f / r);
 
         float reached = 0f, rise = 0f;
         for (int i = 0; i < 300 && reached < toWall - 0.02f; i++)

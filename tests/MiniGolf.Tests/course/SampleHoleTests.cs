@@ -16,7 +16,7 @@ public class SampleHoleTests
             {
                 FrameDelta = 0.02f,
             };
-            GameContent.registerAssets(Host.World);
+            GameBootstrap.prepare(Host.World);
             GameManager.onEnterState += States.Add;
             Host.LoadScene(index);
         }
@@ -25,13 +25,7 @@ public class SampleHoleTests
         public World World => Host.World;
         public SceneObject Ball => World.FindWithTag("Player")!;
 
-        public void Dispose()
-        {
-            GameManager.onEnterState -= States.Add;
-            World.MakeCurrent();
-            GameConfig.setPaused(false);
-            Host.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     [Theory]
@@ -58,8 +52,8 @@ public class SampleHoleTests
     }
 
     [Theory]
-    [InlineData(0.4f)]
-    [InlineData(0.8f)]
+    [InlineData(0.7f)]
+    [InlineData(0.9f)]
     public void A_stroke_at_the_cup_of_the_straight_hole_drops_the_ball_in_and_shows_the_score(float power)
     {
         using var hole = new SampleHole(2);

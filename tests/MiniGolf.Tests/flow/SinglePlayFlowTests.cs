@@ -11,7 +11,8 @@ namespace MiniGolf.Tests.flow;
 public class SinglePlayFlowTests
 {
     /// <summary>Frames the fire control is held for a stroke that holes the ball from the tee, per hole.</summary>
-    private static readonly Dictionary<int, int> HoleInOneHold = new() { [1] = 1, [2] = 1 };
+    // frames of 0.02 s the fire control is held on each hole: the first stroke sweeps up from 0.5, to 0.79 and 0.66
+    private static readonly Dictionary<int, int> HoleInOneHold = new() { [1] = 18, [2] = 10 };
 
     [Theory]
     [InlineData(true)]
@@ -74,7 +75,7 @@ public class SinglePlayFlowTests
         Assert.Equal([1, 3, 2, 0], g.ScenesLoaded);
 
         // The menu is whole again: one connection manager, and single play starts afresh.
-        g.Host.Step(2);
+        g.WaitForMenu();
         Assert.Single(g.World.FindObjectsOfType<ConnectManager>());
         g.ClickAndWait("TheMainMenu/SingleButton", "start");
         g.Host.Step();

@@ -5,8 +5,8 @@ namespace MiniGolf.Tests.hole;
 
 /// <summary>
 /// The course's test hole, loaded from its scene file in the game's Content folder with the game's
-/// assets, as the game loads it. Every frame is one physics step (0.02 s). It records what the hubs saw
-/// and leaves them, and the pause flag, as it found them.
+/// assets, as the game loads it. Every frame is one physics step (0.02 s). It records what its world's
+/// hubs saw.
 /// </summary>
 internal sealed class CourseHole : IDisposable
 {
@@ -19,16 +19,18 @@ internal sealed class CourseHole : IDisposable
     public List<(int Player, int Score)> Scores => _hubs.Scores;
     public int Finishes => _hubs.Finishes;
 
-    public CourseHole()
+    /// <param name="beforeLoad">Runs in the hole's world before its scene loads.</param>
+    public CourseHole(Action<World>? beforeLoad = null)
     {
         Settings = new MemorySettingsStore();
         Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = GameContent.loadSceneList(), Log = new MemoryLog() })
         {
             FrameDelta = Step,
         };
-        GameContent.registerAssets(Host.World);
+        GameBootstrap.prepare(Host.World);
 
         _hubs = new HubRecorder();
+        beforeLoad?.Invoke(Host.World);
 
         Host.LoadScene(HoleIndex);
         BallObject = World.FindWithTag("Player")!;
@@ -72,11 +74,5 @@ internal sealed class CourseHole : IDisposable
 
     public int Count(string state) => States.Count(s => s == state);
 
-    public void Dispose()
-    {
-        _hubs.Dispose();
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -8,8 +8,8 @@ namespace MiniGolf.Tests.hole;
 public class CourseHoleTests
 {
     [Theory]
-    [InlineData(1)] // power 0.7
-    [InlineData(5)] // power 0.6: the sweep went up to 1 and back down
+    [InlineData(18)] // from the hole's first power of 0.5 up to 0.79
+    [InlineData(40)] // up to 1 and back down to 0.86
     public void Stroke_aimed_at_the_cup_drops_the_ball_in_and_ends_the_hole(int framesHeld)
     {
         using var h = new CourseHole();
@@ -77,7 +77,7 @@ public class CourseHoleTests
 
         // from the fairway just south of the hill, straight over it (it spans z 30 to 36)
         h.BallObject.Transform.Position = new Vector3(3.5f, CourseAssets.BALL_RADIUS, 26f);
-        h.FireAt(0.5f, Vector3.UnitZ);
+        h.FireAt(0.65f, Vector3.UnitZ);
         var seen = new List<string?>();
         for (int i = 0; i < 400 && h.Ball.getMode() == BallMode.ACTION; i++)
         {
@@ -116,8 +116,9 @@ public class CourseHoleTests
     }
 
     [Theory]
-    [InlineData(1f, 25f, 35f)]
-    [InlineData(0.1f, 2f, 7f)]
+    [InlineData(1f, 39f, 44f)]
+    [InlineData(0.3f, 3.3f, 4.3f)]
+    [InlineData(0.1f, 0.3f, 0.6f)]
     public void Stroke_on_flat_fairway_carries_the_ball_a_distance_that_grows_with_power(float power, float min, float max)
     {
         using var h = new CourseHole();
@@ -177,23 +178,15 @@ public class CourseHoleTests
     [Fact]
     public void Loading_the_hole_sets_gravity_puts_the_flag_on_the_cup_and_lets_network_messages_run()
     {
-        Net.Client.IsMessageQueueRunning = false;
-        try
-        {
-            using var h = new CourseHole();
-            Assert.True(Net.Client.IsMessageQueueRunning);
-            h.Host.Step();
+        using var h = new CourseHole(beforeLoad: _ => Net.Client.IsMessageQueueRunning = false);
+        Assert.True(Net.Client.IsMessageQueueRunning);
+        h.Host.Step();
 
-            Assert.Equal(new Vector3(0f, -79f, 0f), h.World.GetSystem<PhysicsWorld>()!.Gravity);
-            var flag = h.World.Find("Flag")!;
-            Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
-            Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
-            Assert.Null(flag.Transform.Parent);
-            Assert.Equal(3, h.Game.getPar());
-        }
-        finally
-        {
-            Net.Client.IsMessageQueueRunning = true;
-        }
+        Assert.Equal(new Vector3(0f, -79f, 0f), h.World.GetSystem<PhysicsWorld>()!.Gravity);
+        var flag = h.World.Find("Flag")!;
+        Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
+        Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
+        Assert.Null(flag.Transform.Parent);
+        Assert.Equal(3, h.Game.getPar());
     }
 }

@@ -156,17 +156,21 @@ public class HoleControllerTests
     }
 
     [Theory]
-    [InlineData(17, true, false, 18, true)]
-    [InlineData(17, false, false, 18, true)]
-    [InlineData(2, false, true, 73, true)]
-    [InlineData(18, true, false, 0, false)]
-    [InlineData(18, false, false, -1, false)]
-    [InlineData(20, false, false, -1, false)]
-    public void Next_hole_command_asks_for_the_next_scene_or_ends_the_course(int scene, bool practice, bool transition, int expectedLoad, bool moreHoles)
+    [InlineData(17, true, false, 18, true, false)]
+    [InlineData(17, false, false, 18, true, false)]
+    [InlineData(2, false, true, 73, true, false)]
+    [InlineData(18, true, false, 0, false, false)]
+    [InlineData(18, false, false, -1, false, false)]
+    [InlineData(20, false, false, -1, false, false)]
+    // An online match is never a practice round: it ends on the results, where the verdict is counted.
+    [InlineData(18, true, false, -1, false, true)]
+    public void Next_hole_command_asks_for_the_next_scene_or_ends_the_course(int scene, bool practice, bool transition, int expectedLoad, bool moreHoles, bool online)
     {
         using var hole = new TestHole(sceneIndex: scene,
             settings: s => s.SetInt(Constants.CNST_PRACTICE_MODE, practice ? 1 : 0),
             extra: w => { if (transition) w.CreateObject("Transition").AddComponent<TransitionScript>(); });
+        Net.Client.OfflineMode = !online;
+        if (!online) Net.Client.JoinRandomRoom();
         hole.StartPlaying();
         hole.Shoot(frames: 2);
         hole.Host.Step(10);
@@ -178,7 +182,7 @@ public class HoleControllerTests
         Assert.Equal(scene + 1, hole.Settings.GetInt(Constants.CNST_LAST_SCENE, -1));
         Assert.Equal(moreHoles ? 1 : 0, hole.NextScenes);
         Assert.Equal(moreHoles ? State.SHOWSCORE : State.SUBMTSCORE, hole.Game.getState());
-        bool resultsShown = !moreHoles && !practice;
+        bool resultsShown = !moreHoles && (!practice || online);
         Assert.Equal(resultsShown ? 1 : 0, hole.Count("SUBMTSCORE"));
     }
 

@@ -1,10 +1,10 @@
 namespace MiniGolf.Tests.hole;
 
 /// <summary>
-/// Writes down what the hole-level hubs announce while a hole fixture runs (hole states, ball modes,
-/// menu states, scores, finishes, scene requests) and unsubscribes all of it again when disposed.
+/// Writes down what the hole-level hubs of the world running on this thread announce for as long as
+/// that world lives (hole states, ball modes, menu states, scores, finishes, scene requests).
 /// </summary>
-internal sealed class HubRecorder : IDisposable
+internal sealed class HubRecorder
 {
     public readonly List<string> States = [];
     public readonly List<string> BallModes = [];
@@ -23,17 +23,6 @@ internal sealed class HubRecorder : IDisposable
         GolfManager.onFinishHole += onFinish;
         GolfManager.onLevelToLoad += onLoad;
         GameManager.onNextScene += onNextScene;
-    }
-
-    public void Dispose()
-    {
-        GameManager.onEnterState -= States.Add;
-        BallManager.onEnterState -= BallModes.Add;
-        MenuStateManager.onEnterState -= MenuStates.Add;
-        GolfManager.onSetPlayersScore -= onScore;
-        GolfManager.onFinishHole -= onFinish;
-        GolfManager.onLevelToLoad -= onLoad;
-        GameManager.onNextScene -= onNextScene;
     }
 
     private void onScore(int player, int score) => Scores.Add((player, score));

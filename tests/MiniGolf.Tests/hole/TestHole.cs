@@ -8,7 +8,7 @@ namespace MiniGolf.Tests.hole;
 /// (top at y = 0) fenced by walls on the "Wall" layer, a mirror piece on the "triangle" layer along the
 /// west side, the ball on the tee facing the cup 12 units north (+z), the hole controller, the main
 /// camera with the aim camera, the score card and a par marker. Every frame is one physics step
-/// (0.02 s). It records what the hubs saw and leaves them, and the pause flag, as it found them.
+/// (0.02 s). It records what its world's hubs saw.
 /// </summary>
 internal sealed class TestHole : IDisposable
 {
@@ -30,7 +30,7 @@ internal sealed class TestHole : IDisposable
 
     public TestHole(int sceneIndex = 1, RuntimePlatform platform = RuntimePlatform.Desktop,
         Action<MemorySettingsStore>? settings = null, Action<World>? extra = null, int? par = 4,
-        Action<SceneObject>? beforeBallScript = null)
+        Action<SceneObject>? beforeBallScript = null, Action<World>? beforeLoad = null)
     {
         Settings = new MemorySettingsStore();
         settings?.Invoke(Settings);
@@ -46,7 +46,9 @@ internal sealed class TestHole : IDisposable
             FrameDelta = Step,
         };
 
+        GameBootstrap.prepare(Host.World);
         _hubs = new HubRecorder();
+        beforeLoad?.Invoke(Host.World);
 
         Host.LoadScene(sceneIndex);
         Ball = World.FindWithTag("Player")!.GetComponent<BallScript>()!;
@@ -86,13 +88,7 @@ internal sealed class TestHole : IDisposable
 
     public int Count(string state) => States.Count(s => s == state);
 
-    public void Dispose()
-    {
-        _hubs.Dispose();
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     private void BuildHole(World w, int? par, Action<SceneObject>? beforeBallScript)
     {

@@ -47,7 +47,7 @@ public class HoleScreensTests
     }
 
     [Fact]
-    public void Escape_pauses_while_the_play_screen_is_up_and_resume_returns_to_the_rolling_ball()
+    public void Escape_pauses_while_the_play_screen_is_up_and_escape_or_resume_returns_to_the_rolling_ball()
     {
         using var h = new HoleWithScreens();
         var play = h.Screen<PlayState>();
@@ -68,19 +68,41 @@ public class HoleScreensTests
         Assert.True(h.Shown(pause) && h.Hidden(play));
         Assert.Equal(ballAt, h.Hole.Ball.getPos());
 
-        // Escape does nothing while the play screen is away.
-        int states = h.Hole.States.Count;
-        h.Hole.Input.HoldKey(Key.Escape);
+        // Escape again resumes, and only resumes: the play screen does not take the same key to pause anew.
+        h.Hole.Input.TapKey(Key.Escape);
         h.Host.Step();
-        h.Hole.Input.ReleaseKey(Key.Escape);
-        Assert.Equal(states, h.Hole.States.Count);
+        Assert.False(GameConfig.getPaused());
+        Assert.Equal("ROLL", h.Hole.States[^1]);
+        h.Host.Step(5);
+        Assert.False(GameConfig.getPaused());
 
+        h.Hole.Input.TapKey(Key.Escape);
+        h.Host.Step();
+        Assert.True(GameConfig.getPaused());
+        h.Settle();
         h.Click("PauseScreen/ResumeButton");
         Assert.Equal("ROLL", h.Hole.States[^1]);
         Assert.False(GameConfig.getPaused());
         Assert.Equal(BallMode.ACTION, h.Hole.Ball.getMode());
         h.Settle();
         Assert.True(h.Shown(play) && h.Hidden(pause));
+    }
+
+    [Fact]
+    public void Clicking_the_pause_button_while_aiming_pauses_without_charging_or_striking_the_ball()
+    {
+        using var h = new HoleWithScreens();
+        h.Hole.StartPlaying();
+        h.Settle();
+        h.Click("PlayScreen/PauseButton");
+        Assert.True(GameConfig.getPaused());
+        h.Settle();
+        h.Click("PauseScreen/ResumeButton");
+        h.Host.Step(10);
+        Assert.False(GameConfig.getPaused());
+        Assert.Equal(BallMode.AIM, h.Hole.Ball.getMode());
+        Assert.False(h.Hole.Ball.m_fireStart);
+        Assert.Equal(0, h.Hole.Game.currentNumberOfStrokes);
     }
 
     [Fact]

@@ -9,26 +9,23 @@ namespace MiniGolf.Tests.menus;
 /// The small test hole with the game's screen templates (start, play, pause, score card, results),
 /// a real camera and a text fitter, in single play (the offline room of one) or as if online. The
 /// hole's own bare score card is switched off so the template's card is the one the hole shows.
-/// Leaves the menu state, the network client and the hubs as it found them.
 /// </summary>
 internal sealed class HoleWithScreens : IDisposable
 {
     public static readonly string[] ScreenTemplates = ["InitScreen", "PlayScreen", "PauseScreen", "ScoreCard", "ResultsScreen"];
 
     private static readonly SceneFileLoader Loader = new(Path.Combine(AppContext.BaseDirectory, "Content"));
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
 
     public HoleWithScreens(bool offline = true, int sceneIndex = 1, Action<MemorySettingsStore>? settings = null,
         int width = 960, int height = 640, int? par = 4)
     {
         ComponentTypes.RegisterAssembly(typeof(GameScript).Assembly);
-        Net.Client.Reset();
-        if (offline)
+        Hole = new TestHole(sceneIndex, settings: settings, par: par, beforeLoad: _ =>
         {
+            if (!offline) return;
             Net.Client.OfflineMode = true;
             Net.Client.JoinRandomRoom();
-        }
-        Hole = new TestHole(sceneIndex, settings: settings, par: par, extra: w =>
+        }, extra: w =>
         {
             var bare = w.Find("ScoreCard")!;
             bare.GetComponent<ScoreState>()!.Enabled = false;
@@ -73,10 +70,5 @@ internal sealed class HoleWithScreens : IDisposable
 
     public bool Hidden(BaseMenuState screen) => !screen.isOn && !screen.isSliding && screen.Transform.LocalPosition == screen.startPos;
 
-    public void Dispose()
-    {
-        Hole.Dispose();
-        Net.Client.Reset();
-        MenuStateManager.CURRENT_STATE = _menuState;
-    }
+    public void Dispose() => Hole.Dispose();
 }

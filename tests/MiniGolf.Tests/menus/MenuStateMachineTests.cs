@@ -8,7 +8,6 @@ public sealed class MenuStateMachineTests : IDisposable
 {
     private const float Frame = 0.1f;
     private readonly HeadlessHost _host = new() { FrameDelta = Frame };
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
     private readonly BaseMenuState _a;
     private readonly BaseMenuState _b;
 
@@ -19,13 +18,7 @@ public sealed class MenuStateMachineTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose()
-    {
-        _host.World.MakeCurrent();
-        GameConfig.setPaused(false);
-        _host.Dispose();
-        MenuStateManager.CURRENT_STATE = _menuState;
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Entering_a_screen_slides_it_in_while_the_shown_one_slides_out_and_both_draw_until_the_slide_ends()

@@ -13,11 +13,7 @@ public sealed class ResultsTests : IDisposable
         GolfManager.onGetOtherScore += opponent;
     }
 
-    public void Dispose()
-    {
-        GolfManager.onGetOtherScore -= opponent;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(40, 42, "You Won!", "TOTAL_WINS")]

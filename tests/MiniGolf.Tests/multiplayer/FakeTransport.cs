@@ -20,6 +20,8 @@ internal sealed class FakeTransport : INetworkTransport
     public void JoinRandomRoom() => Calls.Add("join random");
     public void CreateRoom(string? name, RoomOptions options) =>
         Calls.Add($"create {name ?? "(unnamed)"} max {options.MaxPlayers}{(options.IsOpen ? " open" : "")}{(options.IsVisible ? " visible" : "")}");
+    public void JoinOrCreateRoom(RoomOptions options) =>
+        Calls.Add($"join or create max {options.MaxPlayers}{(options.IsOpen ? " open" : "")}{(options.IsVisible ? " visible" : "")}");
     public void LeaveRoom() => Calls.Add("leave");
     public void SetRoomOpen(bool open) => Calls.Add($"open {open}");
     public void SetRoomScene(int sceneIndex) => Calls.Add($"scene {sceneIndex}");

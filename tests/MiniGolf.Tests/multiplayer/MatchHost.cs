@@ -6,8 +6,8 @@ namespace MiniGolf.Tests.multiplayer;
 /// <summary>
 /// A headless game of a main menu (scene 0, "golf_menu") and a few empty hole scenes, with the
 /// connection manager on a persistent object carrying a network view (ID 1) and the shot clock's text
-/// on a child "CLOCK". It records what the hole-level hub saw, and puts the hubs, the networking client
-/// and the lobby helper's static back as it found them.
+/// on a child "CLOCK". It records what the hole-level hub saw; the hubs and the networking client
+/// (<see cref="Client"/>, of the world running on the test's thread) are its world's own.
 /// </summary>
 internal sealed class MatchHost : IDisposable
 {
@@ -22,7 +22,6 @@ internal sealed class MatchHost : IDisposable
     /// <param name="hole">Builds the content of the hole scene of the index it is given; the holes are empty without it.</param>
     public MatchHost(Action<World>? menu = null, bool withManager = true, Action<int, World>? hole = null)
     {
-        Net.Client.Reset();
         var scenes = new SceneList().Add("golf_menu", w => menu?.Invoke(w));
         for (int i = 1; i <= Holes; i++)
         {
@@ -30,7 +29,9 @@ internal sealed class MatchHost : IDisposable
             scenes.Add("hole" + i, w => hole?.Invoke(index, w));
         }
         Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings });
-        Net.Client.Attach(Host.World);
+        GameBootstrap.prepare(Host.World);
+        // No room service here: a test that plays online plugs its own transport into the client.
+        Net.Client.Transport = null;
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
         GolfManager.onEveryoneFinishedHole += onEveryoneFinished;
@@ -90,13 +91,5 @@ internal sealed class MatchHost : IDisposable
     private void onEveryoneFinished() => EveryoneFinished++;
     private void onTimesUp() => TimesUp++;
 
-    public void Dispose()
-    {
-        GolfManager.onStartHole -= onStartHole;
-        GolfManager.onEveryoneFinishedHole -= onEveryoneFinished;
-        GolfManager.onTimesUp -= onTimesUp;
-        Host.Dispose();
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
-    }
+    public void Dispose() => Host.Dispose();
 }

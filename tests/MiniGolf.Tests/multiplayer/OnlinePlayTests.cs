@@ -1,3 +1,4 @@
+using MiniGolf.Engine;
 using MiniGolf.Networking;
 
 namespace MiniGolf.Tests.multiplayer;
@@ -10,8 +11,8 @@ public sealed class OnlinePlayTests : IDisposable
 
     private static NetworkClient Client => MatchHost.Client;
 
-    /// <summary>Online play from the main menu up to a room of this client alone, made after a failed random join.</summary>
-    private FakeTransport WaitInOwnRoom()
+    /// <summary>Online play from the main menu up to the lobby, where the client asks the service to join or make a room for two.</summary>
+    private FakeTransport AskForRoom()
     {
         var transport = new FakeTransport();
         Client.Transport = transport;
@@ -20,13 +21,53 @@ public sealed class OnlinePlayTests : IDisposable
         Assert.False(Client.OfflineMode);
         transport.Events.Connected();
         _match.Host.Step();
-        transport.Events.RandomJoinFailed();
-        _match.Host.Step();
-        transport.Events.JoinedRoom(new RoomSnapshot("r", 2, true, true, [1], 1, 1));
-        _match.Host.Step(3);
-        Assert.Equal(["connect 2.5f", "join random", "create (unnamed) max 2 open visible"], transport.Calls);
+        Assert.Equal(["connect 2.5f", "join or create max 2 open visible"], transport.Calls);
         transport.Calls.Clear();
         return transport;
+    }
+
+    /// <summary>Online play from the main menu up to a room of this client alone, made by the service's join-or-create.</summary>
+    private FakeTransport WaitInOwnRoom()
+    {
+        var transport = AskForRoom();
+        transport.Events.JoinedRoom(new RoomSnapshot("r", 2, true, true, [1], 1, 1));
+        _match.Host.Step(3);
+        Assert.Empty(transport.Calls);
+        return transport;
+    }
+
+    [Fact]
+    public void A_room_that_cannot_be_found_or_made_tells_the_player_in_the_main_menu_and_starts_nothing()
+    {
+        GuiText? message = null;
+        _match.Host.Build(w => message = w.CreateObject("RoomFailed").AddComponent<GuiText>());
+        var transport = AskForRoom();
+
+        transport.Events.CreateRoomFailed();
+        _match.Host.Step(3);
+
+        Assert.Equal(0, _match.Scene);
+        Assert.Contains("No room could be found or made", message!.Text, StringComparison.Ordinal);
+        Assert.Contains(_match.Warnings, l => l == "Online play: the service could not find or make a room");
+        Assert.DoesNotContain(transport.Calls, c => c.StartsWith("create", StringComparison.Ordinal) || c.StartsWith("join", StringComparison.Ordinal));
+        Assert.Empty(_match.ScenesLoaded);
+    }
+
+    [Fact]
+    public void A_start_call_from_another_player_during_the_match_does_not_send_the_players_back_to_the_first_hole()
+    {
+        var transport = WaitInOwnRoom();
+        transport.Events.PlayerEntered(2);
+        _match.Host.Step(3);
+        _match.Manager.loadLevel(3);
+        _match.Host.Step(3);
+        Assert.Equal(3, _match.Scene);
+
+        _match.Receive(transport, 2, "handleMultiplayerStartRPC");
+        _match.Host.Step(3);
+
+        Assert.Equal(3, _match.Scene);
+        Assert.Contains(_match.Warnings, l => l == "handleMultiplayerStartRPC refused: player 2 sent it during the match");
     }
 
     [Fact]
@@ -133,8 +174,8 @@ public sealed class OnlinePlayTests : IDisposable
         _match.Host.Step(2);
 
         GameConfig.setPaused(true);
-        try { _match.Host.Step(300); }
-        finally { GameConfig.setPaused(false); }
+        _match.Host.Step(300);
+        GameConfig.setPaused(false);
 
         Assert.Single(transport.Sent("setTimeRPC"));
         _match.Host.Step(61);

@@ -12,8 +12,7 @@ namespace MiniGolf.Tests.online;
 /// connection and switches on the connection manager's object, and the helper that hands the menu's
 /// commands to the manager); scenes 1 to 3 are small holes built in code with the game's start screen,
 /// play screen and score card, and a cup whose trigger ends the hole. Every frame is one physics step
-/// unless a test asks for longer ones. Leaves the hubs, the menu state and the networking client as it
-/// found them.
+/// unless a test asks for longer ones. The hubs, the menu state and the networking client are its world's own.
 /// </summary>
 internal sealed class OnlineGame : IDisposable
 {
@@ -25,7 +24,6 @@ internal sealed class OnlineGame : IDisposable
     public readonly List<int> ScenesLoaded = [];
 
     private static readonly SceneFileLoader Loader = new(Path.Combine(AppContext.BaseDirectory, "Content"));
-    private readonly string _menuState = MenuStateManager.CURRENT_STATE;
 
     public int StartHoles;
     public int EveryoneFinished;
@@ -33,13 +31,11 @@ internal sealed class OnlineGame : IDisposable
 
     public OnlineGame(Uri hub)
     {
-        ComponentTypes.RegisterAssembly(typeof(GameScript).Assembly);
-        Net.Client.Reset();
-        Net.Client.Transport = new SignalRTransport();
-        Net.Client.Settings = Net.Client.Settings with { ServiceAddress = hub.ToString() };
         var scenes = new SceneList().Add("golf_menu", BuildMenu).Add("hole1", BuildHole).Add("hole2", BuildHole).Add("hole3", BuildHole);
-        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings }) { FrameDelta = Step };
-        Net.Client.Attach(Host.World);
+        var commandLine = CommandLine.Parse(["--server", hub.ToString()]);
+        Host = new HeadlessHost(new WorldOptions { SceneList = scenes, Log = Log, Settings = Settings, CommandLine = commandLine }) { FrameDelta = Step };
+        GameBootstrap.prepare(Host.World);
+        Client = Net.Client;
         Host.World.Scenes.SceneLoaded += ScenesLoaded.Add;
         GolfManager.onStartHole += onStartHole;
         GolfManager.onEveryoneFinishedHole += onEveryoneFinished;
@@ -52,7 +48,8 @@ internal sealed class OnlineGame : IDisposable
     public World World => Host.World;
     public MemoryLog Log { get; } = new();
     public MemorySettingsStore Settings { get; } = new();
-    public static NetworkClient Client => Net.Client;
+    /// <summary>This game's networking client (its world's).</summary>
+    public NetworkClient Client { get; }
     public int Scene => World.Scenes.CurrentIndex;
     public ConnectManager? Manager => Here(() => ConnectManager.Instance);
     /// <summary>The shot clock's text on the manager in use.</summary>
@@ -87,7 +84,7 @@ internal sealed class OnlineGame : IDisposable
     public async Task StepUntil(Func<bool> condition, string what, float? delta = null)
     {
         var give = DateTime.UtcNow + Eventually.Timeout;
-        while (!condition())
+        while (!Here(condition))
         {
             if (DateTime.UtcNow > give) Assert.Fail($"Gave up waiting for {what}; log: {string.Join(" | ", Log.Lines.TakeLast(15))}");
             Host.Step(1, delta);
@@ -103,6 +100,7 @@ internal sealed class OnlineGame : IDisposable
             Host.Step();
             await Task.Delay(2);
         }
+        World.MakeCurrent();
     }
 
     /// <summary>The main menu has made its first connection and switched on the connection manager.</summary>
@@ -125,18 +123,7 @@ internal sealed class OnlineGame : IDisposable
     private void onEveryoneFinished() => EveryoneFinished++;
     private void onTimesUp() => TimesUp++;
 
-    public void Dispose()
-    {
-        GolfManager.onStartHole -= onStartHole;
-        GolfManager.onEveryoneFinishedHole -= onEveryoneFinished;
-        GolfManager.onTimesUp -= onTimesUp;
-        World.MakeCurrent();
-        GameConfig.setPaused(false);
-        Host.Dispose();
-        Net.Client.Reset();
-        NetworkCreate.K_CONNECTMANAGER = null;
-        MenuStateManager.CURRENT_STATE = _menuState;
-    }
+    public void Dispose() => Host.Dispose();
 
     // ---- the scenes ----
 

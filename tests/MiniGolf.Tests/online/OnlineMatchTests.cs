@@ -17,8 +17,8 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     private OnlineGame _game = null!;
     private readonly List<TransportPlayer> _players = [];
 
-    private static NetworkClient Client => Net.Client;
-    private static int Me => Client.LocalPlayer.ID;
+    private NetworkClient Client => _game.Client;
+    private int Me => Client.LocalPlayer.ID;
 
     public async Task InitializeAsync()
     {

@@ -41,6 +41,27 @@ public class CourseCheckTests
     }
 
     [Fact]
+    public void Holes_checked_side_by_side_come_out_as_when_checked_one_by_one()
+    {
+        var scenes = GameContent.loadSceneList();
+        int[] holes = [2, 2, 2, 2]; // one short hole, four times at once
+        var alone = new StringWriter();
+        var together = new StringWriter();
+
+        var oneByOne = CourseCheck.check(scenes, alone, holes, parallel: 1);
+        var sideBySide = CourseCheck.check(scenes, together, holes, parallel: holes.Length);
+
+        Assert.Equal(alone.ToString(), together.ToString());
+        Assert.Equal(holes, sideBySide.Select(r => r.Index));
+        for (int i = 0; i < holes.Length; i++)
+        {
+            Assert.Equal(oneByOne[i].Shots, sideBySide[i].Shots);
+            Assert.Equal(oneByOne[i].Tries, sideBySide[i].Tries);
+        }
+        Assert.All(sideBySide, r => Assert.Equal(sideBySide[0].Shots, r.Shots));
+    }
+
+    [Fact]
     public void A_scene_that_fails_to_load_is_reported_and_fails_the_check_while_the_other_holes_are_played()
     {
         var folder = Path.Combine(Path.GetTempPath(), "minigolf-check", Guid.NewGuid().ToString("N"));
@@ -51,7 +72,6 @@ public class CourseCheckTests
             var hole = File.ReadAllText(Path.Combine(folder, "Scenes", "hole02.json"));
             File.WriteAllText(Path.Combine(folder, "Scenes", "broken.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"broken\""));
             File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "hole02", "broken" ] }""");
-            var layouts = HoleLayout.LayoutFolder;
             var output = new StringWriter();
 
             int exit = CourseCheck.run(CommandLine.Parse(["check-course", "--content", folder]), output);
@@ -62,7 +82,6 @@ public class CourseCheckTests
             Assert.Matches(new Regex(@"(?m)^\s*2\s+broken\s+.*FAILED: failed to load: .*broken\.json.*unknown tile symbol 'x'"), text);
             Assert.Contains("1 of 2 holes holed within the stroke limit", text);
             Assert.Contains("Course check FAILED.", text);
-            Assert.Equal(layouts, HoleLayout.LayoutFolder);
         }
         finally
         {

@@ -79,11 +79,6 @@ public class BaseMenuState : Component
         m_stateID = Name;
         if (!m_on) Transform.LocalPosition = startPos;
     }
-
-    protected override void OnEnable() => MenuStateManager.onEnterState += onEnterState;
-
-    protected override void OnDisable() => MenuStateManager.onEnterState -= onEnterState;
-
     protected override void OnGui()
     {
         if (m_on || alwaysOn) onGUI();
@@ -94,6 +89,7 @@ public class BaseMenuState : Component
     protected override void OnCloned() => m_buttons = [.. m_buttons];
 
     /// <summary>A game state or menu state was entered: show this screen for its own ID, hide it for any other.</summary>
+    [ListensTo(typeof(MenuStateManager), nameof(MenuStateManager.onEnterState))]
     public virtual void onEnterState(string sid)
     {
         if (stateType == StateType.FiniteStateMachine)

@@ -1,0 +1,56 @@
+using Microsoft.AspNetCore.Connections;
+using MiniGolf.Server.Rooms;
+
+namespace MiniGolf.Server.Hosting;
+
+/// <summary>
+/// Sits between a connection's transport and the hub: every message the client sends is counted
+/// against its rate cap (<see cref="IRoomService.Heard"/>) before the hub reads it, so a flood of
+/// anything at all (unknown methods, unbindable arguments, stream items, pings) is cut off like a
+/// flood of requests. Messages that come before the hub has opened the connection's session are
+/// held to the burst allowance and charged to the session once it exists.
+/// </summary>
+internal static class ConnectionMeter
+{
+    /// <summary>How long a connection cut off for flooding has to read why before it is closed anyway.</summary>
+    private static readonly TimeSpan CloseBackstop = TimeSpan.FromSeconds(2);
+
+    public static IConnectionBuilder UseConnectionMeter(this IConnectionBuilder builder, IRoomService service, ILogger log) =>
+        builder.Use(next => connection =>
+        {
+            var meter = new Meter(connection, service, log);
+            var transport = connection.Transport;
+            connection.Transport = new MeteredPipe(
+                new MeteredReader(transport.Input, new MessageCounter(), meter.Admit, connection.ConnectionClosed, meter.Refused),
+                transport.Output);
+            return next(connection);
+        });
+
+    private sealed class MeteredPipe(System.IO.Pipelines.PipeReader input, System.IO.Pipelines.PipeWriter output) : System.IO.Pipelines.IDuplexPipe
+    {
+        public System.IO.Pipelines.PipeReader Input { get; } = input;
+        public System.IO.Pipelines.PipeWriter Output { get; } = output;
+    }
+
+    private sealed class Meter(ConnectionContext connection, IRoomService service, ILogger log)
+    {
+        private RoomSession? _session;
+        private int _early;
+
+        public bool Admit()
+        {
+            _session ??= RoomHub.SessionOf(connection.Items);
+            if (_session is not { } session) return ++_early <= service.Limits.MessageBurst;
+            for (; _early > 0; _early--)
+                if (!service.Heard(session)) return false;
+            return service.Heard(session);
+        }
+
+        public void Refused()
+        {
+            // With a session the service has told the client and logged it; without one, it is logged here.
+            if (_session is null) log.LogInformation("Connection {Connection} cut off: too many messages before it was opened", connection.ConnectionId);
+            _ = Task.Delay(CloseBackstop).ContinueWith(_ => connection.Abort(), TaskScheduler.Default);
+        }
+    }
+}

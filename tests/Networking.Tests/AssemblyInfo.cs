@@ -1,2 +1,0 @@
-// Every test drives the one process-wide networking client, so the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
