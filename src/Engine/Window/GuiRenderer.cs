@@ -74,12 +74,10 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
     private int Fit(string text, Font font, int size, float maxWidth)
     {
         var f = gpu.Font(font);
-        float spacing = GpuResources.Spacing(f, size);
-        float widest = 0;
-        if (!text.Contains('\n')) widest = Raylib.MeasureTextEx(f, text, size, spacing).X;
-        else
-            foreach (var line in text.Split('\n'))
-                widest = MathF.Max(widest, Raylib.MeasureTextEx(f, line, size, spacing).X);
+        // measured through the same cache of lines as the drawing, so fitting allocates nothing either
+        var block = _lines.Get(text);
+        block.Widths(f, size, GpuResources.Spacing(f, size));
+        float widest = block.BlockWidth;
         if (widest <= maxWidth || widest <= 0) return size;
         return Math.Max(6, (int)(size * maxWidth / widest));
     }
