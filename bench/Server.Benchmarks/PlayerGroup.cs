@@ -8,7 +8,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
 {
     private readonly List<(Process Process, Queue<string> Lines, SemaphoreSlim Arrived)> _processes = [];
 
-    public static async Task<PlayerGroup> StartAsync(Uri hub, int processes, int players, string mode, double rate, int window, int seconds, bool ready = true)
+    public static async Task<PlayerGroup> StartAsync(string hubs, int processes, int players, string mode, double rate, int window, int seconds, bool ready = true)
     {
         var group = new PlayerGroup();
         // Even counts, so every process fills its rooms of two.
@@ -17,7 +17,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
         {
             int count = p == processes - 1 ? Math.Max(mode == "attack" ? 1 : 2, players - each * (processes - 1)) : each;
             var start = Dotnet.Start(typeof(PlayerGroup).Assembly.Location,
-                ["player", "--hub", hub.ToString(), "--index", p.ToString(CultureInfo.InvariantCulture), "--players", count.ToString(CultureInfo.InvariantCulture),
+                ["player", "--hub", hubs, "--index", p.ToString(CultureInfo.InvariantCulture), "--players", count.ToString(CultureInfo.InvariantCulture),
                  "--mode", mode, "--rate", rate.ToString(CultureInfo.InvariantCulture), "--window", window.ToString(CultureInfo.InvariantCulture),
                  "--seconds", seconds.ToString(CultureInfo.InvariantCulture)]);
             start.RedirectStandardInput = true;

@@ -6,7 +6,7 @@ using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
-using MiniGolf.Server.Hosting;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Benchmarks;
 
@@ -32,7 +32,9 @@ internal static class PlayerProcess
     {
         var o = args.Select((a, i) => (a, i)).Where(p => p.a.StartsWith("--", StringComparison.Ordinal))
             .ToDictionary(p => p.a[2..], p => args[p.i + 1]);
-        var hub = new Uri(o["hub"]);
+        // One hub, or several nodes' (comma separated): players take them in turn, so most pairs span two nodes.
+        var hubs = o["hub"].Split(',').Select(h => new Uri(h)).ToArray();
+        var hub = hubs[0];
         int index = int.Parse(o["index"], CultureInfo.InvariantCulture);
         int count = int.Parse(o["players"], CultureInfo.InvariantCulture);
         double rate = double.Parse(o["rate"], CultureInfo.InvariantCulture);
@@ -47,7 +49,7 @@ internal static class PlayerProcess
             await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
             {
                 await gate.WaitAsync();
-                try { players[i] = await Player.ConnectAsync(hub, AddressFor(index, i)); }
+                try { players[i] = await Player.ConnectAsync(hubs[(index + i) % hubs.Length], AddressFor(index, i)); }
                 finally { gate.Release(); }
             }));
             // Everyone asks for a room at once: the service's join-or-create pairs them all up.
@@ -122,9 +124,9 @@ internal static class PlayerProcess
                 try
                 {
                     await connection.StartAsync(stop.Token);
-                    await connection.SendAsync(WireNames.Hello, "2.5f", stop.Token);
+                    await connection.SendAsync(nameof(IRoomHub.Hello), "2.5f", stop.Token);
                     for (int i = 0; !stop.IsCancellationRequested && connection.State == HubConnectionState.Connected; i++)
-                        await connection.SendAsync(i % 2 == 0 ? "Teleport" : WireNames.SendCall, i, stop.Token);
+                        await connection.SendAsync(i % 2 == 0 ? "Teleport" : nameof(IRoomHub.RemoteCall), i, stop.Token);
                 }
                 catch (Exception) when (!stop.IsCancellationRequested) { }
                 catch (Exception) { break; }
@@ -159,17 +161,17 @@ internal static class PlayerProcess
         private Player(HubConnection connection)
         {
             _connection = connection;
-            connection.On<string, int, bool, bool, int[], int, int, int>(WireNames.Joined, (_, _, _, _, players, _, _, _) =>
+            connection.On<RoomState>(nameof(IRoomClient.JoinedRoom), room =>
             {
                 Joined.TrySetResult();
-                if (Interlocked.Add(ref _roomSize, players.Length) >= 2) Partnered.TrySetResult();
+                if (Interlocked.Add(ref _roomSize, room.PlayerIDs.Count) >= 2) Partnered.TrySetResult();
             });
-            connection.On<int>(WireNames.PlayerEntered, _ =>
+            connection.On<int>(nameof(IRoomClient.PlayerEntered), _ =>
             {
                 if (Interlocked.Increment(ref _roomSize) >= 2) Partnered.TrySetResult();
             });
-            connection.On<bool>(WireNames.JoinFailed, _ => Joined.TrySetException(new InvalidOperationException("no room")));
-            connection.On<int, int, string, int[]>(WireNames.Call, OnCall);
+            connection.On(nameof(IRoomClient.CreateRoomFailed), () => Joined.TrySetException(new InvalidOperationException("no room")));
+            connection.On<RemoteCall>(nameof(IRoomClient.RemoteCall), call => OnCall(call.SenderID, call.ViewID, call.MethodName, call.Args));
         }
 
         public TaskCompletionSource Joined { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -180,16 +182,16 @@ internal static class PlayerProcess
         {
             var connection = Build(hub, from);
             var welcome = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            connection.On(WireNames.Welcome, () => welcome.TrySetResult());
+            connection.On(nameof(IRoomClient.Welcome), () => welcome.TrySetResult());
             await connection.StartAsync();
-            await connection.SendAsync(WireNames.Hello, "bench");
+            await connection.SendAsync(nameof(IRoomHub.Hello), "bench");
             await welcome.Task.WaitAsync(TimeSpan.FromSeconds(30));
             return new Player(connection);
         }
 
         public async Task JoinAsync()
         {
-            await _connection.SendAsync(WireNames.JoinOrCreateRoom, 2, true, true);
+            await _connection.SendAsync(nameof(IRoomHub.JoinOrCreateRoom), new JoinOrCreateRoomRequest(2, true, true));
             await Joined.Task.WaitAsync(TimeSpan.FromSeconds(30));
         }
 
@@ -219,14 +221,14 @@ internal static class PlayerProcess
         private void Ping()
         {
             var now = Stopwatch.GetTimestamp();
-            _ = _connection.SendAsync(WireNames.SendCall, 0, 1, "pingRPC", new[] { (int)(now >> 32), (int)now });
+            _ = _connection.SendAsync(nameof(IRoomHub.RemoteCall), new RemoteCall(0, RpcTarget.All, 1, "pingRPC", [(int)(now >> 32), (int)now]));
         }
 
         private void OnCall(int sender, int view, string method, int[] args)
         {
             if (method == "pingRPC")
             {
-                _ = _connection.SendAsync(WireNames.SendCall, 0, view, "pongRPC", args);
+                _ = _connection.SendAsync(nameof(IRoomHub.RemoteCall), new RemoteCall(0, RpcTarget.All, view, "pongRPC", args));
                 return;
             }
             var sent = ((long)args[0] << 32) | (uint)args[1];

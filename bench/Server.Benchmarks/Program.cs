@@ -8,7 +8,9 @@ using MiniGolf.Server.Benchmarks;
 //   every player sending at a steady rate; the most calls per second with every player sending as fast
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
-//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8]
+//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8] [--redis [--nodes 1,2,3]]
+// With --redis, each count of --nodes runs as that many service nodes on a redis-server of their own
+// (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
 if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(args[1..]);
@@ -19,47 +21,51 @@ Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {D
 // Honest players come from many loopback addresses (10 connections each), so the service runs with its
 // default caps per address; only the totals are raised.
 string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"];
-await using (var service = await ServiceProcess.StartAsync(served))
+foreach (var nodes in options.Redis ? options.Nodes : [0])
 {
-    if (options.Hold > 0) await HoldAsync(service, options.Hold);
-    foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{pairs} active pairs at {options.Rate} calls/s each");
-    if (options.Attackers > 0) await AttackAsync(service, 200);
+    var on = nodes == 0 ? "" : $"[{nodes} node{(nodes == 1 ? "" : "s")} on Redis] ";
+    await using (var service = await ServiceNodes.StartAsync(served, nodes))
+    {
+        if (options.Hold > 0) await HoldAsync(service, options.Hold, on);
+        foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{on}{pairs} active pairs at {options.Rate} calls/s each");
+        if (options.Attackers > 0 && nodes == 0) await AttackAsync(service, 200);
+    }
+    // As fast as the answers come: the per-connection rate cap is lifted for this one.
+    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes))
+        await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
 }
-// As fast as the answers come: the per-connection rate cap is lifted for this one.
-await using (var service = await ServiceProcess.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"]))
-    await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"flat out, {options.Window} calls in flight per player");
 return 0;
 
-async Task HoldAsync(ServiceProcess service, int connections)
+async Task HoldAsync(ServiceNodes service, int connections, string on)
 {
     var cpu0 = service.CpuSeconds();
     var clock = Stopwatch.StartNew();
-    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, connections, "hold", 0, 0, 0);
+    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, connections, "hold", 0, 0, 0);
     var health = await service.HealthAsync();
     var rss = service.ResidentKilobytes();
-    Console.WriteLine($"held: {health.Connections} connections in {health.Rooms} rooms ({connections} asked), in {clock.Elapsed.TotalSeconds:F1} s; " +
+    Console.WriteLine($"{on}held: {health.Connections} connections in {health.Rooms} rooms ({connections} asked), in {clock.Elapsed.TotalSeconds:F1} s; " +
         $"service memory {rss / 1024} MB ({(health.Connections == 0 ? 0 : rss / health.Connections):F0} KB per connection); service CPU {service.CpuSeconds() - cpu0:F1} s");
     await players.QuitAsync();
     await service.WaitForConnectionsAsync(0);
 }
 
-async Task<LatencyHistogram> LoadAsync(ServiceProcess service, int pairs, double rate, int window, string what)
+async Task<LatencyHistogram> LoadAsync(ServiceNodes service, int pairs, double rate, int window, string what)
 {
-    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, pairs * 2, "load", rate, window, options.Seconds);
+    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, pairs * 2, "load", rate, window, options.Seconds);
     var result = await MeasureAsync(service, players, what);
     await players.QuitAsync();
     await service.WaitForConnectionsAsync(0);
     return result;
 }
 
-async Task AttackAsync(ServiceProcess service, int pairs)
+async Task AttackAsync(ServiceNodes service, int pairs)
 {
-    await using var players = await PlayerGroup.StartAsync(service.Hub, options.Procs, pairs * 2, "load", options.Rate, 0, 0);
+    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, pairs * 2, "load", options.Rate, 0, 0);
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // quiet
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-    await using var attackers = await PlayerGroup.StartAsync(service.Hub, options.Attackers, options.Attackers, "attack", 0, 0, 0);
+    await using var attackers = await PlayerGroup.StartAsync(service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0);
     await players.MarkAsync(); // the attackers starting up
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // under attack
@@ -75,22 +81,24 @@ async Task AttackAsync(ServiceProcess service, int pairs)
     await service.WaitForConnectionsAsync(0);
 }
 
-async Task<LatencyHistogram> MeasureAsync(ServiceProcess service, PlayerGroup players, string what)
+async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup players, string what)
 {
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
+    var redis0 = service.RedisCpuSeconds();
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
+    var redisCpu = service.RedisCpuSeconds() - redis0;
     var histogram = await players.CollectAsync();
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
-        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call");
+        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}");
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
     return histogram;
 }
 
 // The service over one stretch of measurement: seconds, CPU seconds, calls relayed per second, connections at the end.
-async Task<(double Elapsed, double Cpu, double Relayed, int Connections)> WatchAsync(ServiceProcess service)
+async Task<(double Elapsed, double Cpu, double Relayed, int Connections)> WatchAsync(ServiceNodes service)
 {
     var cpu0 = service.CpuSeconds();
     var h0 = await service.HealthAsync();
@@ -111,13 +119,22 @@ static string DescriptorLimitOf()
     catch (IOException) { return "unknown"; }
 }
 
-internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers)
+internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null)
 {
+    public int[] Nodes => NodeCounts ?? [1, 2, 3];
+
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions([200, 2000, 5000], 10, 10, 8, 19_500, 6, 8);
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--redis")
+            {
+                o = o with { Redis = true };
+                i--;
+                continue;
+            }
+            if (i + 1 >= args.Length) throw new ArgumentException($"{args[i]} needs a value");
             var v = args[i + 1];
             o = args[i] switch
             {
@@ -127,6 +144,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--window" => o with { Window = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

@@ -1,6 +1,7 @@
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 using MiniGolf.Networking.Online;
+using MiniGolf.Server.Hosting;
 
 namespace MiniGolf;
 
@@ -9,7 +10,8 @@ namespace MiniGolf;
 /// course check, the benchmarks and the tests. The world brings its scene list, settings, log and
 /// command line; this gives it the game's assets and course length, and attaches the networking
 /// client to it (so its queue of callbacks runs in the world's frames) with the room service's
-/// address and transport taken from the command line, the environment or the settings.
+/// address and transport taken from the command line, the environment or the settings, and the room
+/// service it may start in this process when that address is on this machine and nothing answers.
 /// </summary>
 public static class GameBootstrap
 {
@@ -20,12 +22,15 @@ public static class GameBootstrap
         world.MakeCurrent();
         GameContent.setUp(world, world.Scenes.List);
         Net.Client.Attach(world);
-        OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log);
+        OnlinePlay.Configure(Net.Client, world.Options.CommandLine, world.Settings, world.Log, localService: LocalService);
         RoundRecorder.attach(world);
         if (replay is not null) RoundReplay.begin(world, replay);
         if (world.Options.CommandLine.StartScene is int hole && hole > 0 && hole < world.Scenes.Count)
             startSinglePlayAt(world, hole);
     }
+
+    /// <summary>The room service the game starts inside itself when none answers on this machine.</summary>
+    private static readonly InProcessRoomServiceHost LocalService = new();
 
     /// <summary>The connection manager's template, which the main menu holds switched off until its first connection.</summary>
     public const string CONNECT_MANAGER_TEMPLATE = "ConnectManager";

@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking;
 
 /// <summary>
@@ -44,5 +46,5 @@ public interface INetworkTransport
     /// (the others, kept by the service for later players) or <see cref="RpcTarget.MasterClient"/>. The client
     /// has already run the sender's own part of the call.
     /// </summary>
-    void SendRemoteCall(RpcTarget target, int viewID, string methodName, int[] args);
+    void RemoteCall(RpcTarget target, int viewID, string methodName, int[] args);
 }

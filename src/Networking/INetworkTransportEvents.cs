@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking;
 
 /// <summary>
@@ -15,7 +17,7 @@ public interface INetworkTransportEvents
     /// <summary>The connection has been lost.</summary>
     void Disconnected();
 
-    void JoinedRoom(RoomSnapshot room);
+    void JoinedRoom(RoomState room);
 
     void RandomJoinFailed();
 
@@ -31,5 +33,5 @@ public interface INetworkTransportEvents
     void RoomSceneChanged(int sceneIndex);
 
     /// <summary>A remote call from player <paramref name="senderID"/>, exactly as it came off the wire.</summary>
-    void RemoteCallReceived(int senderID, int viewID, string? methodName, object?[]? args);
+    void RemoteCall(int senderID, int viewID, string? methodName, object?[]? args);
 }

@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 
 namespace MiniGolf.Networking;
@@ -89,7 +90,7 @@ public sealed partial class NetworkClient
 
     // ---- remote calls ----
 
-    internal bool SendRemoteCall(NetworkView view, string methodName, RpcTarget target, int[] args)
+    internal bool RemoteCall(NetworkView view, string methodName, RpcTarget target, int[] args)
     {
         var shown = Shown(methodName);
         if (CurrentRoom is null)
@@ -121,7 +122,7 @@ public sealed partial class NetworkClient
             }
             // Sent before it runs here, so that calls it makes while running reach the others after it.
             var wire = target == RpcTarget.All ? RpcTarget.Others : target;
-            if (!CallTransport($"send {shown}", t => t.SendRemoteCall(wire, view.ViewID, methodName, args!))) return false;
+            if (!CallTransport($"send {shown}", t => t.RemoteCall(wire, view.ViewID, methodName, args!))) return false;
         }
         if (runHere) Run(view, calls, boxed!, LocalPlayer);
         return true;

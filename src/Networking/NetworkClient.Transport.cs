@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking;
 
 // What the client does with the transport's reports, on the main thread, as the queue delivers them.
@@ -37,7 +39,7 @@ public sealed partial class NetworkClient
         else Notify(c => c.OnDisconnected());
     }
 
-    internal void OnTransportJoinedRoom(RoomSnapshot? snapshot)
+    internal void OnTransportJoinedRoom(RoomState? snapshot)
     {
         if (State != ClientState.JoiningRoom)
         {
@@ -60,7 +62,7 @@ public sealed partial class NetworkClient
         Notify(c => c.OnJoinedRoom());
     }
 
-    private static string? WhatIsWrongWith(RoomSnapshot? room)
+    private static string? WhatIsWrongWith(RoomState? room)
     {
         if (room is null) return "no room";
         if (room.Name is null) return "no name";

@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 
 namespace MiniGolf.Networking;
@@ -24,7 +25,7 @@ public sealed class NetworkView : Component
     /// sent, and false is returned with a log line.
     /// </summary>
     public bool RPC(string methodName, RpcTarget target, params int[] args) =>
-        Net.Client.SendRemoteCall(this, methodName, target, args);
+        Net.Client.RemoteCall(this, methodName, target, args);
 
     protected override void OnEnable() => Net.Client.RegisterView(this);
 

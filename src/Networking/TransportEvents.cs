@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking;
 
 /// <summary>
@@ -12,7 +14,7 @@ internal sealed class TransportEvents(NetworkClient client) : INetworkTransportE
 
     public void Disconnected() => Later(() => client.OnTransportDisconnected());
 
-    public void JoinedRoom(RoomSnapshot room)
+    public void JoinedRoom(RoomState room)
     {
         var copy = room is null ? null : room with { PlayerIDs = [.. room.PlayerIDs ?? []] };
         Later(() => client.OnTransportJoinedRoom(copy));
@@ -30,7 +32,7 @@ internal sealed class TransportEvents(NetworkClient client) : INetworkTransportE
 
     public void RoomSceneChanged(int sceneIndex) => Later(() => client.OnTransportRoomSceneChanged(sceneIndex));
 
-    public void RemoteCallReceived(int senderID, int viewID, string? methodName, object?[]? args)
+    public void RemoteCall(int senderID, int viewID, string? methodName, object?[]? args)
     {
         var copy = args?.ToArray();
         Later(() => client.OnTransportRemoteCall(senderID, viewID, methodName, copy));

@@ -2,12 +2,13 @@ using MiniGolf.Server.Hosting;
 
 // The room service on its own. Configuration, later sources winning: appsettings.json, environment
 // variables with the prefix MINIGOLF_ (MINIGOLF_LISTEN, MINIGOLF_Limits__MaxConnections), the command
-// line (--listen http://0.0.0.0:5000, --Limits:MaxConnections=500).
+// line (--listen http://0.0.0.0:5000, --Limits:MaxConnections=500). With --redis HOST:PORT (MINIGOLF_REDIS)
+// the rooms live in Redis and this process is one node of several.
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables("MINIGOLF_")
-    .AddCommandLine(args, new Dictionary<string, string> { ["--listen"] = "Listen" })
+    .AddCommandLine(args, new Dictionary<string, string> { ["--listen"] = "Listen", ["--redis"] = "Redis" })
     .Build();
 
 RoomServerOptions options;

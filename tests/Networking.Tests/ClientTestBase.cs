@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 
 namespace MiniGolf.Networking.Tests;
@@ -51,7 +52,7 @@ public abstract class ClientTestBase : IDisposable
         transport.Events.Connected();
         Host.Step();
         Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
-        transport.Events.JoinedRoom(new RoomSnapshot("room", Math.Max(2, players.Length), true, true, players, masterID, localID));
+        transport.Events.JoinedRoom(new RoomState("room", Math.Max(2, players.Length), true, true, players, masterID, localID));
         Host.Step();
         Assert.True(Client.InRoom);
         return transport;

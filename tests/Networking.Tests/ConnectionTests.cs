@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking.Tests;
 
 public class ConnectionTests : ClientTestBase
@@ -52,7 +54,7 @@ public class ConnectionTests : ClientTestBase
         transport.Events.RandomJoinFailed();
         Host.Step();
         Assert.True(Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 }));
-        transport.Events.JoinedRoom(new RoomSnapshot("r1", 2, true, true, [4], 4, 4));
+        transport.Events.JoinedRoom(new RoomState("r1", 2, true, true, [4], 4, 4));
         Host.Step();
         var room = Client.CurrentRoom!;
         Assert.Equal(4, Client.LocalPlayer.ID);
@@ -117,7 +119,7 @@ public class ConnectionTests : ClientTestBase
         Host.Step();
         Client.JoinRandomRoom();
 
-        transport.Events.JoinedRoom(new RoomSnapshot("r", 2, true, true, players, master, local));
+        transport.Events.JoinedRoom(new RoomState("r", 2, true, true, players, master, local));
         Host.Step(2);
 
         Assert.False(Client.InRoom);

@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking.Tests;
 
 /// <summary>A transport that writes down what the client asks of it; the test plays the service through <see cref="Events"/>.</summary>
@@ -21,6 +23,6 @@ public sealed class FakeTransport : INetworkTransport
     public void LeaveRoom() => Calls.Add("leave");
     public void SetRoomOpen(bool open) => Calls.Add($"open {open}");
     public void SetRoomScene(int sceneIndex) => Calls.Add($"scene {sceneIndex}");
-    public void SendRemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
+    public void RemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
         Calls.Add($"send {target} {viewID} {methodName}({string.Join(",", args)})");
 }

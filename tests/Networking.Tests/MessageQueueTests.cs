@@ -11,9 +11,9 @@ public class MessageQueueTests : ClientTestBase
         var room = Client.CurrentRoom!;
 
         Client.IsMessageQueueRunning = false;
-        transport.Events.RemoteCallReceived(2, 1, "setScoreRPC", [2, 10]);
+        transport.Events.RemoteCall(2, 1, "setScoreRPC", [2, 10]);
         transport.Events.PlayerEntered(3);
-        transport.Events.RemoteCallReceived(3, 1, "startHoleRPC", []);
+        transport.Events.RemoteCall(3, 1, "startHoleRPC", []);
         transport.Events.PlayerLeft(2);
         Host.Step(5);
 
@@ -52,8 +52,8 @@ public class MessageQueueTests : ClientTestBase
         var target = Client.FindView(1)!.GetComponent<CallTarget>()!;
         target.During = () => Client.IsMessageQueueRunning = false;
 
-        transport.Events.RemoteCallReceived(2, 1, "startHoleRPC", []);
-        transport.Events.RemoteCallReceived(2, 1, "setScoreRPC", [2, 4]);
+        transport.Events.RemoteCall(2, 1, "startHoleRPC", []);
+        transport.Events.RemoteCall(2, 1, "setScoreRPC", [2, 4]);
         Host.Step(2);
         Assert.Equal(["m:startHole"], Journal);
 

@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking.Tests;
 
 public class RemoteCallTests : ClientTestBase
@@ -126,7 +128,7 @@ public class RemoteCallTests : ClientTestBase
         var transport = JoinOnlineRoom(localID: 1, masterID, 1, 2);
         AddViewObject("manager", 5, "m");
 
-        transport.Events.RemoteCallReceived(2, 5, "setScoreRPC", [2, 30]);
+        transport.Events.RemoteCall(2, 5, "setScoreRPC", [2, 30]);
         Assert.Empty(Journal);
         Host.Step();
 
@@ -154,7 +156,7 @@ public class RemoteCallTests : ClientTestBase
         var transport = JoinOnlineRoom(localID: 1, masterID: 1, 1, 2);
         AddViewObject("manager", 5, "m");
 
-        transport.Events.RemoteCallReceived(sender, viewID, method, args);
+        transport.Events.RemoteCall(sender, viewID, method, args);
         Host.Step();
 
         Assert.Empty(Journal);
@@ -169,7 +171,7 @@ public class RemoteCallTests : ClientTestBase
         var transport = JoinOnlineRoom(localID: 1, masterID: 1, 1, 2);
         AddViewObject("manager", 5, "m");
 
-        transport.Events.RemoteCallReceived(2, 5, "evil\nline" + new string('x', 500), []);
+        transport.Events.RemoteCall(2, 5, "evil\nline" + new string('x', 500), []);
         Host.Step();
 
         var line = Assert.Single(Warnings);

@@ -1,6 +1,8 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 using MiniGolf.Networking.Online;
+using MiniGolf.Server.Hosting;
 
 namespace MiniGolf.Server.Tests;
 
@@ -82,7 +84,7 @@ public sealed class GameClientTests : ServiceTestBase, IDisposable
         Assert.Equal(["setScore 2 9 from 2"], recorder.Journal.Lines); // before any frame or network round trip
 
         await other.Journal.WaitFor("call setScoreRPC(2,9) view 7 from 2");
-        other.Transport.SendRemoteCall(RpcTarget.All, 7, "startHoleRPC", []);
+        other.Transport.RemoteCall(RpcTarget.All, 7, "startHoleRPC", []);
         await StepUntil(() => recorder.Journal.Has("startHole from 1"), "the other player's call");
         Assert.Equal(["setScore 2 9 from 2", "startHole from 1"], recorder.Journal.Lines); // the sender's own call did not come back
     }
@@ -96,7 +98,7 @@ public sealed class GameClientTests : ServiceTestBase, IDisposable
         var (_, recorder) = AddView(7);
 
         Client.IsMessageQueueRunning = false;
-        for (int i = 1; i <= 3; i++) other.Transport.SendRemoteCall(RpcTarget.Others, 7, "setScoreRPC", [1, i]);
+        for (int i = 1; i <= 3; i++) other.Transport.RemoteCall(RpcTarget.Others, 7, "setScoreRPC", [1, i]);
         await Eventually.Until(() => Service.Stats().CallsRelayed >= 3, "the calls to be relayed");
         await StepFor(TimeSpan.FromMilliseconds(200));
         Assert.Empty(recorder.Journal.Lines);
@@ -151,7 +153,7 @@ public sealed class GameClientTests : ServiceTestBase, IDisposable
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
 
-        Client.Transport = new SignalRTransport(new SignalRTransportOptions { StartLocalServiceWhenAbsent = true });
+        Client.Transport = new SignalRTransport(new SignalRTransportOptions { LocalService = new InProcessRoomServiceHost() });
         Client.Settings = Client.Settings with { ServiceAddress = $"http://127.0.0.1:{port}/rooms" };
         Client.ConnectUsingSettings("2.5f");
         await StepUntil(() => Client.InLobby, "the lobby of the service started in this process");

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.SignalR.Client;
+using MiniGolf.Contract;
 using MiniGolf.Server.Hosting;
 using MiniGolf.Server.Rooms;
 
@@ -40,7 +41,7 @@ public class LockOutTests : ServiceTestBase
                 for (int i = 0; i < 2; i++) kept.Add(await RawClient.ConnectAsync(hub, $"junk-{i}", from: Attacker));
                 var third = await RawClient.ConnectAsync(hub, hello: null, from: Attacker);
                 kept.Add(third);
-                await third.Connection.SendAsync(WireNames.Hello, "junk-2");
+                await third.Connection.SendAsync(nameof(IRoomHub.Hello), "junk-2");
                 await third.Journal.WaitFor("closing: too many game versions from your address");
             } },
         { "rooms held open on many connections", async (hub, kept) =>
@@ -53,7 +54,7 @@ public class LockOutTests : ServiceTestBase
                 }
                 var fifth = await RawClient.ConnectAsync(hub, from: Attacker);
                 kept.Add(fifth);
-                await fifth.Connection.SendAsync(WireNames.CreateRoom, null, 2, true, true);
+                await fifth.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, 2, true, true));
                 await fifth.Journal.WaitFor("refused: too many rooms made from your address stand at once");
             } },
         { "connections that never say hello", async (hub, kept) =>
@@ -97,9 +98,9 @@ public class LockOutTests : ServiceTestBase
 
             using var first = await RawClient.ConnectAsync(Hub, from: IPAddress.Parse("127.0.0.3"));
             using var second = await RawClient.ConnectAsync(Hub, from: IPAddress.Parse("127.0.0.4"));
-            await first.Connection.SendAsync(WireNames.JoinOrCreateRoom, 2, true, true);
+            await first.Connection.SendAsync(nameof(IRoomHub.JoinOrCreateRoom), new JoinOrCreateRoomRequest(2, true, true));
             await first.Journal.WaitForStart("joined");
-            await second.Connection.SendAsync(WireNames.JoinOrCreateRoom, 2, true, true);
+            await second.Connection.SendAsync(nameof(IRoomHub.JoinOrCreateRoom), new JoinOrCreateRoomRequest(2, true, true));
             await second.Journal.WaitForStart("joined");
 
             Assert.Contains(Service.Rooms("2.5f"), r => r.PlayerIDs.Count == 2);
@@ -118,7 +119,7 @@ public class LockOutTests : ServiceTestBase
         for (int i = 0; i < 4; i++) squatters.Add(Keep(await RawClient.ConnectAsync(Hub, from: Attacker)));
         foreach (var (squatter, name) in squatters.Zip(new[] { "room-1", "room-2", "ROOM-3", "Room-40" }))
         {
-            await squatter.Connection.SendAsync(WireNames.CreateRoom, name, 2, true, true);
+            await squatter.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(name, 2, true, true));
             await squatter.Journal.WaitFor("refused: room names beginning \"room-\" are the service's own");
             Assert.True(squatter.Journal.Has("join failed create"));
         }

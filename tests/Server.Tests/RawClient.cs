@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using MiniGolf.Server.Hosting;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Tests;
 
@@ -13,12 +13,13 @@ public sealed class RawClient : IDisposable
     private RawClient(HubConnection connection)
     {
         Connection = connection;
-        connection.On<string>(WireNames.Refused, r => Journal.Add($"refused: {r}"));
-        connection.On<string>(WireNames.Closing, r => Journal.Add($"closing: {r}"));
-        connection.On(WireNames.Welcome, () => Journal.Add("welcome"));
-        connection.On<string, int, bool, bool, int[], int, int, int>(WireNames.Joined, (name, _, _, _, _, _, local, _) => Journal.Add($"joined {name} as {local}"));
-        connection.On<bool>(WireNames.JoinFailed, random => Journal.Add($"join failed {(random ? "random" : "create")}"));
-        connection.On<int, int, string, int[]>(WireNames.Call, (sender, view, method, args) => Journal.Add($"call {method}({string.Join(",", args)}) from {sender}"));
+        connection.On<string>(nameof(IRoomClient.Refused), r => Journal.Add($"refused: {r}"));
+        connection.On<string>(nameof(IRoomClient.Closing), r => Journal.Add($"closing: {r}"));
+        connection.On(nameof(IRoomClient.Welcome), () => Journal.Add("welcome"));
+        connection.On<RoomState>(nameof(IRoomClient.JoinedRoom), room => Journal.Add($"joined {room.Name} as {room.LocalPlayerID}"));
+        connection.On(nameof(IRoomClient.RandomJoinFailed), () => Journal.Add("join failed random"));
+        connection.On(nameof(IRoomClient.CreateRoomFailed), () => Journal.Add("join failed create"));
+        connection.On<RemoteCall>(nameof(IRoomClient.RemoteCall), call => Journal.Add($"call {call.MethodName}({string.Join(",", call.Args)}) from {call.SenderID}"));
         connection.Closed += e =>
         {
             Journal.Add($"closed: {e?.Message}");
@@ -48,7 +49,7 @@ public sealed class RawClient : IDisposable
         await connection.StartAsync();
         if (hello is not null)
         {
-            await connection.SendAsync(WireNames.Hello, hello);
+            await connection.SendAsync(nameof(IRoomHub.Hello), hello);
             await client.Journal.WaitFor("welcome");
         }
         return client;
@@ -56,11 +57,11 @@ public sealed class RawClient : IDisposable
 
     public async Task CreateRoomAsync()
     {
-        await Connection.SendAsync(WireNames.CreateRoom, null, 2, true, true);
+        await Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, 2, true, true));
         await Journal.WaitForStart("joined");
     }
 
-    public Task SendCallAsync(int target, int view, string method, int[] args) => Connection.SendAsync(WireNames.SendCall, target, view, method, args);
+    public Task SendCallAsync(int target, int view, string method, int[] args) => Connection.SendAsync(nameof(IRoomHub.RemoteCall), new RemoteCall(0, (RpcTarget)target, view, method, args));
 
     public void Dispose() => _ = Connection.DisposeAsync();
 }

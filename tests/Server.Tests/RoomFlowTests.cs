@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Server.Tests;
 
 /// <summary>The service and the game's transport on loopback: meeting, the master client, scenes and buffered calls.</summary>
@@ -74,10 +76,10 @@ public class RoomFlowTests : ServiceTestBase
         await master.CreateRoomAsync(maxPlayers: 4);
         var second = await Player();
         await second.JoinRandomAsync();
-        master.Transport.SendRemoteCall(Networking.RpcTarget.AllBuffered, 7, "startHoleRPC", []);
+        master.Transport.RemoteCall(RpcTarget.AllBuffered, 7, "startHoleRPC", []);
         await second.Journal.WaitFor("call startHoleRPC() view 7 from 1");
-        second.Transport.SendRemoteCall(Networking.RpcTarget.AllBuffered, 7, "setScoreRPC", [2, 5]);
-        master.Transport.SendRemoteCall(Networking.RpcTarget.All, 7, "setTimeRPC", [60]);
+        second.Transport.RemoteCall(RpcTarget.AllBuffered, 7, "setScoreRPC", [2, 5]);
+        master.Transport.RemoteCall(RpcTarget.All, 7, "setTimeRPC", [60]);
         await second.Journal.WaitFor("call setTimeRPC(60) view 7 from 1");
 
         var late = await Player();

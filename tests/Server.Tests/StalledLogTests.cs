@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.SignalR.Client;
-using MiniGolf.Server.Hosting;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Tests;
 
@@ -29,13 +29,13 @@ public class StalledLogTests
         {
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(5) };
             await Eventually.Until(() => Answers(http).Result, "the service to start");
-            var hub = new Uri($"http://127.0.0.1:{port}{WireNames.HubPath}");
+            var hub = new Uri($"http://127.0.0.1:{port}{RoomWire.HubPath}");
 
             // Every join, room and leave writes Debug lines: far more than the pipe holds.
             for (int round = 0; round < 60; round++)
             {
                 var players = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => RawClient.ConnectAsync(hub)));
-                foreach (var p in players) await p.Connection.SendAsync(WireNames.JoinOrCreateRoom, 2, true, true);
+                foreach (var p in players) await p.Connection.SendAsync(nameof(IRoomHub.JoinOrCreateRoom), new JoinOrCreateRoomRequest(2, true, true));
                 foreach (var p in players) await p.Journal.WaitForStart("joined");
                 foreach (var p in players) await p.Connection.DisposeAsync();
             }

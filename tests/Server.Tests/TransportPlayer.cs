@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Networking;
 using MiniGolf.Networking.Online;
 
@@ -10,7 +11,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
     public Journal Journal { get; } = new();
 
     /// <summary>The last room joined.</summary>
-    public RoomSnapshot? Room { get; private set; }
+    public RoomState? Room { get; private set; }
 
     public static async Task<TransportPlayer> ConnectAsync(Uri hub, string gameVersion = "2.5f")
     {
@@ -20,7 +21,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
         return player;
     }
 
-    public async Task<RoomSnapshot> CreateRoomAsync(int maxPlayers = 2)
+    public async Task<RoomState> CreateRoomAsync(int maxPlayers = 2)
     {
         var before = Journal.Lines.Count(l => l.StartsWith("joined", StringComparison.Ordinal));
         Transport.CreateRoom(null, new RoomOptions { MaxPlayers = maxPlayers });
@@ -29,7 +30,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
     }
 
     /// <summary>Joins an open room for <paramref name="maxPlayers"/> or makes one, in one step of the service; null when that failed.</summary>
-    public async Task<RoomSnapshot?> JoinOrCreateAsync(int maxPlayers = 2)
+    public async Task<RoomState?> JoinOrCreateAsync(int maxPlayers = 2)
     {
         var before = Journal.Lines.Count;
         Transport.JoinOrCreateRoom(new RoomOptions { MaxPlayers = maxPlayers });
@@ -38,7 +39,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
     }
 
     /// <summary>Joins a random room; null when there was none to join.</summary>
-    public async Task<RoomSnapshot?> JoinRandomAsync()
+    public async Task<RoomState?> JoinRandomAsync()
     {
         var before = Journal.Lines.Count;
         Transport.JoinRandomRoom();
@@ -50,7 +51,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
     public void ConnectFailed(ConnectFailure cause) => Journal.Add($"connect failed {cause}");
     public void Disconnected() => Journal.Add("disconnected");
 
-    public void JoinedRoom(RoomSnapshot room)
+    public void JoinedRoom(RoomState room)
     {
         Room = room;
         Journal.Add($"joined {room.Name} as {room.LocalPlayerID} players [{string.Join(",", room.PlayerIDs)}] master {room.MasterClientID}");
@@ -63,7 +64,7 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
     public void MasterClientChanged(int playerID) => Journal.Add($"master {playerID}");
     public void RoomSceneChanged(int sceneIndex) => Journal.Add($"scene {sceneIndex}");
 
-    public void RemoteCallReceived(int senderID, int viewID, string? methodName, object?[]? args) =>
+    public void RemoteCall(int senderID, int viewID, string? methodName, object?[]? args) =>
         Journal.Add($"call {methodName}({string.Join(",", args ?? [])}) view {viewID} from {senderID}");
 
     public void Dispose() => Transport.Disconnect();

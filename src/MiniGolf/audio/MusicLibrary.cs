@@ -27,9 +27,12 @@ public static class MusicLibrary
         add(world, COURSE, course);
     }
 
+    /// <summary>Clips as made, once per process and shared by every world (a clip is never changed once made).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_made = new();
+
     internal static void add(World world, string name, Func<AudioClip> make)
     {
-        if (!world.Assets.TryGet<AudioClip>(name, out _)) world.Assets.Register(name, make());
+        if (!world.Assets.TryGet<AudioClip>(name, out _)) world.Assets.Register(name, s_made.GetOrAdd(name, _ => new Lazy<AudioClip>(make)).Value);
     }
 
     /// <summary>Four bars at 96 beats a minute: a slow arpeggio over C, A minor, F and G with a soft bass.</summary>

@@ -61,9 +61,12 @@ public static class MenuAssets
         SceneValueConverters.Register(readAchivement);
     }
 
+    /// <summary>The pictures as made, once per process: every world shares them (none of them is ever drawn on), so a world readies in a fraction of a millisecond.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture>> s_made = new();
+
     private static void add(AssetRegistry assets, string name, Func<Texture> make)
     {
-        if (!assets.TryGet<Texture>(name, out _)) assets.Register(name, make());
+        if (!assets.TryGet<Texture>(name, out _)) assets.Register(name, s_made.GetOrAdd(name, _ => new Lazy<Texture>(make)).Value);
     }
 
     private static AchivementEx readAchivement(JsonElement json)

@@ -168,7 +168,7 @@ public class ScoreState : BaseMenuState
 
     /// <summary>
     /// The golf term for a hole played in <paramref name="strokes"/> strokes, <paramref name="overPar"/>
-    /// of them over par (negative under par); empty outside the lists.
+    /// of them over par (negative under par); the worst term past the end of the list over par, empty past the end under par.
     /// </summary>
     public string getTermString(int strokes, int overPar) => pick(strokes, overPar, holeInOneSTR, strokeStrings, negStrokes) ?? "";
 
@@ -178,7 +178,8 @@ public class ScoreState : BaseMenuState
     private static T? pick<T>(int strokes, int overPar, T holeInOne, List<T> over, List<T> under) where T : class?
     {
         if (strokes == 1) return holeInOne;
-        if (overPar >= 0) return overPar < over.Count ? over[overPar] : null;
+        // past the end of the list over par the worst term stands (on a par-2 hole the stroke limit is six over)
+        if (overPar >= 0) return over.Count == 0 ? null : over[Math.Min(overPar, over.Count - 1)];
         int below = -overPar - 1;
         return below < under.Count ? under[below] : null;
     }

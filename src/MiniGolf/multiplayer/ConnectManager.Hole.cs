@@ -1,4 +1,5 @@
 using System.Globalization;
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 

@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 

@@ -26,7 +26,22 @@ public sealed record HoleCheck(int Index, string Name)
     /// <summary>Strokes tried on the way (each in a world of its own).</summary>
     public int Tries { get; init; }
 
-    public bool Passed => Problem is null && Holed;
+    /// <summary>The human-limited player's rounds and the tee ring's endings; null when it was not played.</summary>
+    public HumanPlay? Human { get; init; }
+
+    /// <summary>What the human-limited player found wrong with the hole: never holed, an ace from the first aim, tee shots that end stuck or off the course.</summary>
+    public IEnumerable<string> HumanFaults
+    {
+        get
+        {
+            if (Human is not { } h) yield break;
+            if (h.Holed == 0) yield return $"the human-limited player never holed it within the limit of {Limit} in {h.Rounds.Count} rounds";
+            if (h.AcesFromTheAim.Count > 0) yield return $"an ace from the tee along the first aim, holding the fire control {string.Join(", ", h.AcesFromTheAim)} frames";
+            foreach (var bad in h.BadEndings) yield return "a tee shot at " + bad;
+        }
+    }
+
+    public bool Passed => Problem is null && Holed && !HumanFaults.Any();
 }
 
 /// <summary>

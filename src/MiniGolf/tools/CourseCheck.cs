@@ -6,11 +6,13 @@ namespace MiniGolf;
 /// <summary>
 /// The course check for course authors: <c>MiniGolf check-course [SCENE...] [--screenshots DIR] [--verbose] [--content DIR]</c>.
 /// Every hole scene of the scene list (or the scenes given by index) is played headless to the cup by
-/// the <see cref="AutoPlayer"/>, through the game's own hole controller, ball and triggers, and one line
-/// per hole gives the hole, its par, the strokes taken and whether it was holed within the stroke limit.
+/// the <see cref="AutoPlayer"/> and played again by the <see cref="HumanPlayer"/>, through the game's own
+/// hole controller, ball and triggers, and one line per hole gives the hole, its par, the human-limited
+/// player's best and median strokes and rounds holed, the check player's strokes, and the result with the
+/// tee shots that ended properly; the faults found are listed under the table.
 /// Scenes without a hole controller (the main menu, the transition scene) are passed over. The exit code
-/// is 0 only when every hole was holed within the limit; a hole that cannot be, or that fails to load,
-/// makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
+/// is 0 only when every hole was holed within the limit without a fault; a hole that cannot be, that
+/// fails to load or that has a fault, makes it 1. With <c>--screenshots DIR</c> a window shows every hole once more and a picture of it at
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
 /// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
 /// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/). The holes are
@@ -74,7 +76,7 @@ public static class CourseCheck
         var played = new bool[order.Count];
         int written = 0;
         var gate = new Lock();
-        output.WriteLine($"{"Hole",4}  {"Scene",-14} {"Par",3}  {"Strokes",7}  Result");
+        output.WriteLine($"{"Hole",4}  {"Scene",-14} {"Par",3}  {"Best",4} {"Median",6} {"Holed",5}  {"Check",5}  Result");
         output.Flush();
         void Note(string line)
         {
@@ -83,7 +85,12 @@ public static class CourseCheck
         void PlayHole(int i)
         {
             var player = new AutoPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note };
-            var result = player.Play();
+            var person = new HumanPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note };
+            HoleCheck? result = null;
+            HumanPlay? human = null;
+            // the two players use worlds of their own, so they play side by side too
+            Parallel.Invoke(() => result = player.Play(), () => human = person.Play());
+            if (result is { Problem: null }) result = result with { Human = human };
             lock (gate)
             {
                 found[i] = result;
@@ -96,6 +103,9 @@ public static class CourseCheck
                 }
             }
         }
+        // the players wait on their rounds' worlds inside the holes' tasks: enough threads from the start to keep every core busy
+        ThreadPool.GetMinThreads(out int workers, out int ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), ports);
         try
         {
             Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? Environment.ProcessorCount) }, PlayHole);
@@ -112,12 +122,18 @@ public static class CourseCheck
         int passed = results.Count(r => r.Passed);
         int strokes = results.Where(r => r.Problem is null).Sum(r => r.Strokes);
         int par = results.Where(r => r.Problem is null).Sum(r => r.Par);
-        int tries = results.Sum(r => r.Tries);
-        var summary = $"{passed} of {results.Count} holes holed within the stroke limit; {strokes} strokes against a par of {par}";
+        int tries = results.Sum(r => r.Tries + (r.Human?.Tries ?? 0));
+        int medians = results.Where(r => r.Human is not null).Sum(r => r.Human!.Median);
+        var summary = $"{passed} of {results.Count} holes passed; par {par}; the human-limited player's medians {medians}; the check player's {strokes} strokes";
         if (skipped > 0) summary += $"; {skipped} scene{(skipped == 1 ? "" : "s")} without a hole passed over";
         output.WriteLine(summary + $"; {tries} strokes tried.");
         foreach (var r in results.Where(r => !r.Passed))
-            output.WriteLine($"  hole {r.Index} ({r.Name}): " + (r.Problem ?? $"not holed within the limit of {r.Limit} strokes"));
+        {
+            if (r.Problem is not null || !r.Holed)
+                output.WriteLine($"  hole {r.Index} ({r.Name}): " + (r.Problem ?? $"not holed within the limit of {r.Limit} strokes"));
+            foreach (var fault in r.HumanFaults)
+                output.WriteLine($"  hole {r.Index} ({r.Name}): " + fault);
+        }
         output.WriteLine(results.Count > 0 && passed == results.Count ? "Course check passed." : "Course check FAILED.");
         return results;
     }
@@ -125,12 +141,22 @@ public static class CourseCheck
     /// <summary>One line of the table.</summary>
     public static string row(HoleCheck r)
     {
+        int faults = r.HumanFaults.Count();
         string result = r.Problem is not null ? "FAILED: " + r.Problem
-            : r.Holed ? $"holed (limit {r.Limit})"
-            : $"NOT HOLED within the limit of {r.Limit}";
+            : !r.Holed ? $"NOT HOLED within the limit of {r.Limit}"
+            : faults > 0 ? $"FAULTS: {faults} (listed below)"
+            : $"holed (limit {r.Limit})";
+        if (r.Human is { } h && r.Problem is null)
+        {
+            result += FormattableString.Invariant($"; tee shots {h.TeeShots - h.BadEndings.Count}/{h.TeeShots} end properly");
+            if (r.Par != h.Median && r.Par != h.Median + 1) result += FormattableString.Invariant($"; par is not the median or one over");
+        }
         string par = r.Problem is null || r.Par > 0 ? r.Par.ToString(CultureInfo.InvariantCulture) : "-";
         string strokes = r.Problem is null ? r.Strokes.ToString(CultureInfo.InvariantCulture) : "-";
-        return $"{r.Index,4}  {Trim(r.Name, 14),-14} {par,3}  {strokes,7}  {result}";
+        string best = r.Human is { } p ? p.Best.ToString(CultureInfo.InvariantCulture) : "-";
+        string median = r.Human is { } q ? q.Median.ToString(CultureInfo.InvariantCulture) : "-";
+        string holed = r.Human is { } k ? $"{k.Holed}/{k.Rounds.Count}" : "-";
+        return $"{r.Index,4}  {Trim(r.Name, 14),-14} {par,3}  {best,4} {median,6} {holed,5}  {strokes,5}  {result}";
     }
 
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";

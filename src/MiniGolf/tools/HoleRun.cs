@@ -37,7 +37,11 @@ public enum StrokeEnd
 }
 
 /// <summary>What one stroke did: how it ended and where the ball is afterwards.</summary>
-public readonly record struct StrokeResult(StrokeEnd End, Vector3 Position);
+public readonly record struct StrokeResult(StrokeEnd End, Vector3 Position)
+{
+    /// <summary>Where the ball was as it fell out (into water, or off the course), for a <see cref="StrokeEnd.Water"/> ending.</summary>
+    public Vector3? FellAt { get; init; }
+}
 
 /// <summary>
 /// One hole scene of a scene list, loaded on its own in a headless world and played through the game's
@@ -185,6 +189,9 @@ public sealed class HoleRun : IDisposable
         }
     }
 
+    /// <summary>The heading the ball is aimed along now (at the start, the hole's own first aim).</summary>
+    public float AimHeading => Ball is { } b ? Shot.HeadingOf(Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation)) : 0f;
+
     /// <summary>Turns the ball to a heading, level, as the aiming step leaves it.</summary>
     public void Aim(float heading)
     {
@@ -210,14 +217,19 @@ public sealed class HoleRun : IDisposable
         // a roll lasts at most twice the longest roll; a fall-out takes its countdown and the camera's glide on top
         int limit = (int)MathF.Ceiling((2f * ball.maxRollTime + ball.fallTime + 3f) / FRAME) + START_FRAMES;
         bool wentIn = false;
+        Vector3? fellAt = null;
         for (int frame = 0; frame < limit; frame++)
         {
             if (ball.hasWon()) return new(Holed ? StrokeEnd.Holed : StrokeEnd.LimitReached, ball.getPos());
             var mode = ball.getMode();
-            if (mode == BallMode.FALL) wentIn = true;
+            if (mode == BallMode.FALL && !wentIn)
+            {
+                wentIn = true;
+                fellAt = ball.getPos();
+            }
             if (mode == BallMode.WIN) return new(StrokeEnd.LimitReached, ball.getPos());
-            if (wentIn && stopAtWater) return new(StrokeEnd.Water, ball.m_deafultPos);
-            if (ReadyToAim) return new(wentIn ? StrokeEnd.Water : StrokeEnd.Rest, ball.getPos());
+            if (wentIn && stopAtWater) return new(StrokeEnd.Water, ball.m_deafultPos) { FellAt = fellAt };
+            if (ReadyToAim) return new(wentIn ? StrokeEnd.Water : StrokeEnd.Rest, ball.getPos()) { FellAt = fellAt };
             _step();
         }
         return new(StrokeEnd.Stuck, ball.getPos());

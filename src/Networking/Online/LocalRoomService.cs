@@ -1,21 +1,20 @@
-using Microsoft.Extensions.Logging;
 using System.Net;
-using MiniGolf.Server.Hosting;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Networking.Online;
 
 /// <summary>
 /// The room service started inside the game, so that two game windows on one machine play online
-/// with nothing else set up. Started at most once per process, on the address the game connects to,
-/// and stopped when the process exits.
+/// with nothing else set up. Started at most once per process, by the host the game supplies, on the
+/// address the game connects to, and stopped when the process exits.
 /// </summary>
 public static class LocalRoomService
 {
     private static readonly SemaphoreSlim Gate = new(1, 1);
-    private static RoomServer? _server;
+    private static IRunningRoomService? _server;
 
     /// <summary>The service running in this process, or null.</summary>
-    public static RoomServer? Running => _server;
+    public static IRunningRoomService? Running => _server;
 
     /// <summary>True for an address on this machine: localhost, 127.0.0.1 and the like, ::1.</summary>
     public static bool IsOnThisMachine(Uri address)
@@ -26,29 +25,20 @@ public static class LocalRoomService
     }
 
     /// <summary>
-    /// Starts the service on <paramref name="address"/>'s host and port (plain http only), unless one
-    /// already runs in this process. False when it could not start (the port is taken, for example).
+    /// Starts the service through <paramref name="host"/> on <paramref name="address"/>'s host and port
+    /// (plain http only), unless one already runs in this process. False when it could not start (the
+    /// port is taken, for example).
     /// </summary>
-    public static async Task<bool> TryStartAsync(Uri address, Action<string>? log = null)
+    public static async Task<bool> TryStartAsync(Uri address, IRoomServiceHost host, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(address);
+        ArgumentNullException.ThrowIfNull(host);
         if (!IsOnThisMachine(address) || address.Scheme != Uri.UriSchemeHttp || address.Port <= 0) return false;
         await Gate.WaitAsync().ConfigureAwait(false);
         try
         {
             if (_server is not null) return _server.Address.Port == address.Port;
-            var options = new RoomServerOptions
-            {
-                Listen = $"http://{address.Authority}",
-                ShutdownTimeout = TimeSpan.FromSeconds(1),
-                HandleProcessSignals = false,
-                ConfigureLogging = logging =>
-                {
-                    logging.ClearProviders();
-                    if (log is not null) logging.AddProvider(new LogLineProvider(log));
-                },
-            };
-            _server = await RoomServer.StartAsync(options).ConfigureAwait(false);
+            _server = await host.StartAsync(new Uri($"http://{address.Authority}"), log).ConfigureAwait(false);
             log?.Invoke($"Network: started the room service in this process on {_server.Address}");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => _server?.StopAsync().Wait(TimeSpan.FromSeconds(1.5));
             return true;

@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 
 namespace MiniGolf.Networking.Online;
@@ -6,7 +7,8 @@ namespace MiniGolf.Networking.Online;
 /// Sets the networking client up for online play: the service address from the command line
 /// (<c>--server URL</c>), else the environment (<c>MINIGOLF_SERVER</c>), else the settings store
 /// (key <see cref="SettingsKey"/>), else the client's default; and a SignalR transport that starts
-/// the room service inside the game when that address is on this machine and nothing answers.
+/// the room service inside the game, through the host the game supplies, when that address is on this
+/// machine and nothing answers.
 /// </summary>
 public static class OnlinePlay
 {
@@ -24,9 +26,12 @@ public static class OnlinePlay
         return fallback;
     }
 
-    /// <summary>Gives <paramref name="client"/> its service address and, when it has none, the SignalR transport.</summary>
+    /// <summary>
+    /// Gives <paramref name="client"/> its service address and, when it has none, the SignalR transport,
+    /// which starts the service through <paramref name="localService"/> (none when null).
+    /// </summary>
     public static void Configure(NetworkClient client, CommandLine commandLine, ISettingsStore? settings, ILog? log = null,
-        Func<string, string?>? environment = null)
+        Func<string, string?>? environment = null, IRoomServiceHost? localService = null)
     {
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(commandLine);
@@ -34,7 +39,7 @@ public static class OnlinePlay
         client.Settings = client.Settings with { ServiceAddress = address };
         client.Transport ??= new SignalRTransport(new SignalRTransportOptions
         {
-            StartLocalServiceWhenAbsent = true,
+            LocalService = localService,
             Log = log is null ? null : log.Info,
         });
     }

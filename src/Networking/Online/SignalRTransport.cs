@@ -1,4 +1,4 @@
-using MiniGolf.Server.Hosting;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Networking.Online;
 
@@ -29,32 +29,29 @@ public sealed class SignalRTransport(SignalRTransportOptions? options = null) : 
         _link = null;
     }
 
-    public void JoinRandomRoom() => Send(WireNames.JoinRandomRoom);
+    public void JoinRandomRoom() => Hub.JoinRandomRoom();
 
     public void CreateRoom(string? name, RoomOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Send(WireNames.CreateRoom, name, options.MaxPlayers, options.IsOpen, options.IsVisible);
+        Hub.CreateRoom(new CreateRoomRequest(name, options.MaxPlayers, options.IsOpen, options.IsVisible));
     }
 
     public void JoinOrCreateRoom(RoomOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Send(WireNames.JoinOrCreateRoom, options.MaxPlayers, options.IsOpen, options.IsVisible);
+        Hub.JoinOrCreateRoom(new JoinOrCreateRoomRequest(options.MaxPlayers, options.IsOpen, options.IsVisible));
     }
 
-    public void LeaveRoom() => Send(WireNames.LeaveRoom);
+    public void LeaveRoom() => Hub.LeaveRoom();
 
-    public void SetRoomOpen(bool open) => Send(WireNames.SetRoomOpen, open);
+    public void SetRoomOpen(bool open) => Hub.SetRoomOpen(open);
 
-    public void SetRoomScene(int sceneIndex) => Send(WireNames.SetRoomScene, sceneIndex);
+    public void SetRoomScene(int sceneIndex) => Hub.SetRoomScene(sceneIndex);
 
-    public void SendRemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
-        Send(WireNames.SendCall, (int)target, viewID, methodName, args?.ToArray() ?? []);
+    // the sender is the service's to say: the ID given here is never read
+    public void RemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
+        Hub.RemoteCall(new RemoteCall(0, target, viewID, methodName, args?.ToArray() ?? []));
 
-    private void Send(string method, params object?[] args)
-    {
-        if (_link is not { } link) throw new InvalidOperationException("not connected");
-        link.Send(method, args);
-    }
+    private IRoomHub Hub => _link?.Hub ?? throw new InvalidOperationException("not connected");
 }

@@ -1,13 +1,15 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Networking.Online;
 
 /// <summary>How a <see cref="SignalRTransport"/> connects.</summary>
 public sealed record SignalRTransportOptions
 {
     /// <summary>
-    /// When the service address is on this machine and nothing answers there, start the room service
-    /// inside this process on that address and connect to it.
+    /// When the service address is on this machine and nothing answers there, the room service is started
+    /// inside this process by this host, on that address, and connected to; never when null.
     /// </summary>
-    public bool StartLocalServiceWhenAbsent { get; init; }
+    public IRoomServiceHost? LocalService { get; init; }
 
     /// <summary>How long connecting may take before it counts as unreachable.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
+using MiniGolf.Contract;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
@@ -7,9 +8,10 @@ namespace MiniGolf.Server.Hosting;
 /// <summary>
 /// The SignalR face of the room service: one method per client request, each handed to the service
 /// with the connection's session. The connection's identity is the session, and its address the one
-/// the connection came from, never anything the client says.
+/// the connection came from, never anything the client says. A message the client leaves out (null)
+/// is refused like any other bad request.
 /// </summary>
-public sealed class RoomHub(IRoomService service, ILogger<RoomHub> log) : Hub
+public sealed class RoomHub(IRoomService service, ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
 {
     private const string SessionKey = "session";
     private const string ChannelKey = "channel";
@@ -41,30 +43,41 @@ public sealed class RoomHub(IRoomService service, ILogger<RoomHub> log) : Hub
         return Task.CompletedTask;
     }
 
-    public void Hello(string? gameVersion) => With(s => service.Hello(s, gameVersion));
+    public Task Hello(string? gameVersion) => With(s => service.Hello(s, gameVersion));
 
-    public void JoinRandomRoom() => With(service.JoinRandomRoom);
+    public Task JoinRandomRoom() => With(service.JoinRandomRoom);
 
-    public void CreateRoom(string? name, int maxPlayers, bool isOpen, bool isVisible) =>
-        With(s => service.CreateRoom(s, name, maxPlayers, isOpen, isVisible));
+    public Task CreateRoom(CreateRoomRequest request) => With(s =>
+    {
+        if (request is null) service.CreateRoom(s, null, 0, false, false);
+        else service.CreateRoom(s, request.Name, request.MaxPlayers, request.IsOpen, request.IsVisible);
+    });
 
-    public void JoinOrCreateRoom(int maxPlayers, bool isOpen, bool isVisible) =>
-        With(s => service.JoinOrCreateRoom(s, maxPlayers, isOpen, isVisible));
+    public Task JoinOrCreateRoom(JoinOrCreateRoomRequest request) => With(s =>
+    {
+        if (request is null) service.JoinOrCreateRoom(s, 0, false, false);
+        else service.JoinOrCreateRoom(s, request.MaxPlayers, request.IsOpen, request.IsVisible);
+    });
 
-    public void LeaveRoom() => With(service.LeaveRoom);
+    public Task LeaveRoom() => With(service.LeaveRoom);
 
-    public void SetRoomOpen(bool open) => With(s => service.SetRoomOpen(s, open));
+    public Task SetRoomOpen(bool open) => With(s => service.SetRoomOpen(s, open));
 
-    public void SetRoomScene(int sceneIndex) => With(s => service.SetRoomScene(s, sceneIndex));
+    public Task SetRoomScene(int sceneIndex) => With(s => service.SetRoomScene(s, sceneIndex));
 
-    public void SendCall(int target, int viewID, string? methodName, int[]? args) =>
-        With(s => service.SendRemoteCall(s, target, viewID, methodName, args));
+    // The sender is the session; whatever the message says about it is not read.
+    public Task RemoteCall(RemoteCall call) => With(s =>
+    {
+        if (call is null) service.RemoteCall(s, 0, 0, null, null);
+        else service.RemoteCall(s, (int)call.Target, call.ViewID, call.MethodName, call.Args);
+    });
 
     private RoomSession? Session => SessionOf(Context.Items);
 
-    private void With(Action<RoomSession> request)
+    private Task With(Action<RoomSession> request)
     {
         if (Session is { } session) request(session);
+        return Task.CompletedTask;
     }
 
     private static string Shown(string text) => text.Length > 160 ? text[..160] + "..." : text;

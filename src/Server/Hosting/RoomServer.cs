@@ -2,24 +2,26 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
+using MiniGolf.Contract;
+using MiniGolf.Server.Redis;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
 
 /// <summary>
-/// The room service on ASP.NET Core: the SignalR hub at <see cref="WireNames.HubPath"/> (WebSockets
+/// The room service on ASP.NET Core: the SignalR hub at <see cref="RoomWire.HubPath"/> (WebSockets
 /// only, no negotiation), a health endpoint at "/health", and a shutdown that tells every client.
 /// Runs on its own (<c>dotnet run --project src/Server</c>) or inside another process.
 /// </summary>
-public sealed class RoomServer : IAsyncDisposable
+public sealed class RoomServer : IRunningRoomService
 {
     private readonly WebApplication _app;
     private int _stopped;
 
-    private RoomServer(WebApplication app, RoomService service, Uri address)
+    private RoomServer(WebApplication app, IRoomService store, Uri address)
     {
         _app = app;
-        Service = service;
+        Store = store;
         Address = address;
     }
 
@@ -27,9 +29,13 @@ public sealed class RoomServer : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>The address clients connect to.</summary>
-    public Uri HubAddress => new(Address, WireNames.HubPath);
+    public Uri HubAddress => new(Address, RoomWire.HubPath);
 
-    public RoomService Service { get; }
+    /// <summary>Where the rooms live: this process's memory, or Redis shared with other nodes.</summary>
+    public IRoomService Store { get; }
+
+    /// <summary>The rooms in this process's memory; throws for a node that keeps them in Redis.</summary>
+    public RoomService Service => Store as RoomService ?? throw new InvalidOperationException("this node keeps its rooms in Redis");
 
     /// <summary>Ends when the service has stopped (for example on Ctrl+C or SIGTERM when run on its own).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellation = default) => _app.WaitForShutdownAsync(cancellation);
@@ -77,9 +83,17 @@ public sealed class RoomServer : IAsyncDisposable
 
         var limits = DescriptorLimit.Clamp(options.Limits, out var clampNote);
         builder.Services.AddSingleton(limits);
-        builder.Services.AddSingleton(sp => new RoomService(limits, sp.GetRequiredService<ILogger<RoomService>>()));
-        builder.Services.AddSingleton<IRoomService>(sp => sp.GetRequiredService<RoomService>());
-        builder.Services.AddSignalR(h =>
+        RedisRoomService? shared = null;
+        if (options.Redis is null)
+        {
+            builder.Services.AddSingleton(sp => new RoomService(limits, sp.GetRequiredService<ILogger<RoomService>>()));
+            builder.Services.AddSingleton<IRoomService>(sp => sp.GetRequiredService<RoomService>());
+        }
+        else
+        {
+            builder.Services.AddSingleton<IRoomService>(_ => shared!);
+        }
+        var signalR = builder.Services.AddSignalR(h =>
         {
             h.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
             h.MaximumParallelInvocationsPerClient = 1;
@@ -88,12 +102,16 @@ public sealed class RoomServer : IAsyncDisposable
             h.ClientTimeoutInterval = TimeSpan.FromSeconds(30);
             h.HandshakeTimeout = TimeSpan.FromSeconds(10);
         }).AddMessagePackProtocol();
+        // Hub-wide sends span the nodes; the rooms' own events travel through RedisRoomService.
+        if (options.Redis is { } endpoint) signalR.AddStackExchangeRedis(endpoint, r => r.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("mg:hub"));
 
         var app = builder.Build();
-        var service = app.Services.GetRequiredService<RoomService>();
+        if (options.Redis is { } redis)
+            shared = await RedisRoomService.StartAsync(redis, limits, app.Services.GetRequiredService<ILogger<RedisRoomService>>()).ConfigureAwait(false);
+        var service = app.Services.GetRequiredService<IRoomService>();
         app.UseWebSockets(new Microsoft.AspNetCore.Builder.WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var meterLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionMeter).FullName!);
-        app.MapConnections(WireNames.HubPath, new HttpConnectionDispatcherOptions
+        app.MapConnections(RoomWire.HubPath, new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets,
             WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },
@@ -106,7 +124,15 @@ public sealed class RoomServer : IAsyncDisposable
         });
         app.Lifetime.ApplicationStopping.Register(() => service.Shutdown("the service is shutting down"));
 
-        await app.StartAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            if (shared is not null) await shared.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? options.Listen;
         var address = new Uri(bound.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
@@ -126,5 +152,6 @@ public sealed class RoomServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        if (Store is RedisRoomService shared) await shared.DisposeAsync().ConfigureAwait(false);
     }
 }

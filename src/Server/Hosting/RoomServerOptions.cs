@@ -10,6 +10,12 @@ public sealed record RoomServerOptions
 
     public RoomServiceLimits Limits { get; init; } = new();
 
+    /// <summary>
+    /// Redis ("HOST:PORT") to keep the rooms in, shared with the other nodes of the service; null (the
+    /// default) keeps them in this process's memory.
+    /// </summary>
+    public string? Redis { get; init; }
+
     /// <summary>How long shutting down waits for connections to close.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
@@ -24,7 +30,8 @@ public sealed record RoomServerOptions
 
     /// <summary>
     /// Reads the options from configuration: "Listen" (command line --listen, environment MINIGOLF_LISTEN)
-    /// and the section "Limits" (--Limits:MaxConnections=N, MINIGOLF_Limits__MaxConnections).
+    /// and the section "Limits" (--Limits:MaxConnections=N, MINIGOLF_Limits__MaxConnections), and "Redis"
+    /// (--redis HOST:PORT, MINIGOLF_REDIS).
     /// </summary>
     public static RoomServerOptions From(IConfiguration configuration)
     {
@@ -35,6 +42,7 @@ public sealed record RoomServerOptions
         {
             Listen = configuration["Listen"] is { Length: > 0 } listen ? listen : defaults.Listen,
             Limits = limits,
+            Redis = configuration["Redis"] is { Length: > 0 } redis ? redis : null,
         };
     }
 }

@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
+using MiniGolf.Contract;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
@@ -11,54 +12,54 @@ namespace MiniGolf.Server.Hosting;
 /// </summary>
 internal sealed class SignalRClientChannel : IClientChannel
 {
-    private readonly Channel<(string Method, object?[] Args)> _out;
-    private readonly IClientProxy _client;
+    private readonly Channel<Outgoing> _out;
+    private readonly IRoomClient _client;
     private readonly HubCallerContext _context;
     private readonly ILogger _log;
     private int _closing;
 
-    public SignalRClientChannel(IClientProxy client, HubCallerContext context, int capacity, ILogger log)
+    public SignalRClientChannel(IRoomClient client, HubCallerContext context, int capacity, ILogger log)
     {
         _client = client;
         _context = context;
         _log = log;
-        _out = Channel.CreateBounded<(string, object?[])>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        _out = Channel.CreateBounded<Outgoing>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         Pump = Task.Run(PumpAsync);
     }
 
     /// <summary>Ends when everything queued has gone out (or the connection is gone).</summary>
     public Task Pump { get; }
 
-    /// <summary>Boxed small numbers (player, view and scene IDs, most arguments), made once, so relaying a call boxes nothing.</summary>
-    private static readonly object[] SmallNumbers = [.. Enumerable.Range(0, 4096).Select(static i => (object)i)];
-    private static readonly object True = true, False = false;
+    /// <summary>What one message to the client is, kept until the pump sends it.</summary>
+    private enum Kind { Welcome, JoinedRoom, RandomJoinFailed, CreateRoomFailed, PlayerEntered, PlayerLeft, MasterClientChanged, RoomSceneChanged, RemoteCall, Refused, Closing }
 
-    private static object Box(int value) => (uint)value < (uint)SmallNumbers.Length ? SmallNumbers[value] : value;
+    /// <summary>A queued message: its kind, its number (a player or a scene) and its payload.</summary>
+    private readonly record struct Outgoing(Kind Kind, int Number = 0, object? Payload = null);
 
-    private static object Box(bool value) => value ? True : False;
-
-    public void Welcome() => Post(WireNames.Welcome, []);
-    public void JoinedRoom(RoomState room) => Post(WireNames.Joined, [room.Name, Box(room.MaxPlayers), Box(room.IsOpen), Box(room.IsVisible),
-        room.PlayerIDs.ToArray(), Box(room.MasterClientID), Box(room.LocalPlayerID), Box(room.SceneIndex)]);
-    public void JoinFailed(bool random) => Post(WireNames.JoinFailed, [Box(random)]);
-    public void PlayerEntered(int playerID) => Post(WireNames.PlayerEntered, [Box(playerID)]);
-    public void PlayerLeft(int playerID) => Post(WireNames.PlayerLeft, [Box(playerID)]);
-    public void MasterClientChanged(int playerID) => Post(WireNames.MasterChanged, [Box(playerID)]);
-    public void SceneChanged(int sceneIndex) => Post(WireNames.SceneChanged, [Box(sceneIndex)]);
-    public void RemoteCall(int senderID, int viewID, string methodName, int[] args) => Post(WireNames.Call, [Box(senderID), Box(viewID), methodName, args]);
-    public void Refused(string reason) => Post(WireNames.Refused, [reason]);
+    public void Welcome() => Post(new(Kind.Welcome));
+    public void JoinedRoom(RoomState room) => Post(new(Kind.JoinedRoom, Payload: room));
+    public void RandomJoinFailed() => Post(new(Kind.RandomJoinFailed));
+    public void CreateRoomFailed() => Post(new(Kind.CreateRoomFailed));
+    public void PlayerEntered(int playerID) => Post(new(Kind.PlayerEntered, playerID));
+    public void PlayerLeft(int playerID) => Post(new(Kind.PlayerLeft, playerID));
+    public void MasterClientChanged(int playerID) => Post(new(Kind.MasterClientChanged, playerID));
+    public void RoomSceneChanged(int sceneIndex) => Post(new(Kind.RoomSceneChanged, sceneIndex));
+    // the target does not matter to the one who gets the call: it is told as "others"
+    public void RemoteCall(int senderID, int viewID, string methodName, int[] args) =>
+        Post(new(Kind.RemoteCall, Payload: new RemoteCall(senderID, RpcTarget.Others, viewID, methodName, args)));
+    public void Refused(string reason) => Post(new(Kind.Refused, Payload: reason));
 
     public void Close(string reason)
     {
         if (Interlocked.Exchange(ref _closing, 1) != 0) return;
-        if (!_out.Writer.TryWrite((WireNames.Closing, [reason]))) _context.Abort();
+        if (!_out.Writer.TryWrite(new(Kind.Closing, Payload: reason))) _context.Abort();
         _out.Writer.TryComplete();
     }
 
-    private void Post(string method, object?[] args)
+    private void Post(Outgoing message)
     {
         if (Volatile.Read(ref _closing) != 0) return;
-        if (_out.Writer.TryWrite((method, args))) return;
+        if (_out.Writer.TryWrite(message)) return;
         // The client reads too slowly: it cannot be told in order any more, so it goes.
         _log.LogWarning("Connection {Connection} dropped: it fell behind", _context.ConnectionId);
         Interlocked.Exchange(ref _closing, 1);
@@ -70,8 +71,8 @@ internal sealed class SignalRClientChannel : IClientChannel
     {
         try
         {
-            await foreach (var (method, args) in _out.Reader.ReadAllAsync().ConfigureAwait(false))
-                await _client.SendCoreAsync(method, args).ConfigureAwait(false);
+            await foreach (var message in _out.Reader.ReadAllAsync().ConfigureAwait(false))
+                await Send(message).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -85,6 +86,21 @@ internal sealed class SignalRClientChannel : IClientChannel
         catch (OperationCanceledException) { /* the client has gone */ }
         _context.Abort();
     }
+
+    private Task Send(Outgoing m) => m.Kind switch
+    {
+        Kind.Welcome => _client.Welcome(),
+        Kind.JoinedRoom => _client.JoinedRoom((RoomState)m.Payload!),
+        Kind.RandomJoinFailed => _client.RandomJoinFailed(),
+        Kind.CreateRoomFailed => _client.CreateRoomFailed(),
+        Kind.PlayerEntered => _client.PlayerEntered(m.Number),
+        Kind.PlayerLeft => _client.PlayerLeft(m.Number),
+        Kind.MasterClientChanged => _client.MasterClientChanged(m.Number),
+        Kind.RoomSceneChanged => _client.RoomSceneChanged(m.Number),
+        Kind.RemoteCall => _client.RemoteCall((RemoteCall)m.Payload!),
+        Kind.Refused => _client.Refused((string)m.Payload!),
+        _ => _client.Closing((string)m.Payload!),
+    };
 
     /// <summary>How long a client told the connection is closing has to close it itself.</summary>
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(1);

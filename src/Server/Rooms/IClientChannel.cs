@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>
@@ -13,8 +15,11 @@ public interface IClientChannel
     /// <summary>The client has joined <paramref name="room"/>; buffered calls for it follow.</summary>
     void JoinedRoom(RoomState room);
 
-    /// <summary>A random join found no room (<paramref name="random"/>), or a room could not be made.</summary>
-    void JoinFailed(bool random);
+    /// <summary>A random join found no room.</summary>
+    void RandomJoinFailed();
+
+    /// <summary>A room could not be made (or, for a join-or-create, made or joined).</summary>
+    void CreateRoomFailed();
 
     void PlayerEntered(int playerID);
 
@@ -23,7 +28,7 @@ public interface IClientChannel
     void MasterClientChanged(int playerID);
 
     /// <summary>The master client has loaded scene <paramref name="sceneIndex"/>.</summary>
-    void SceneChanged(int sceneIndex);
+    void RoomSceneChanged(int sceneIndex);
 
     /// <summary>A remote call of player <paramref name="senderID"/>; the arrays are shared and must not be changed.</summary>
     void RemoteCall(int senderID, int viewID, string methodName, int[] args);

@@ -33,7 +33,8 @@ public interface IRoomService
 
     void SetRoomScene(RoomSession session, int sceneIndex);
 
-    void SendRemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args);
+    /// <summary>Relays a remote call to the players of the session's room; <paramref name="target"/> is an <see cref="MiniGolf.Contract.RpcTarget"/> as sent.</summary>
+    void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args);
 
     RoomServiceStats Stats();
 

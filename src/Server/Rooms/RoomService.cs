@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Rooms;
 
@@ -239,7 +240,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         {
             if (session.Room is not null || session.Closed != 0) return;
             var room = lobby.Rooms.Find(static r => r.TakesRandomJoin);
-            if (room is null) session.Channel.JoinFailed(random: true);
+            if (room is null) session.Channel.RandomJoinFailed();
             else joined = Enter(room, session);
         }
         if (joined is not null) LogJoin(session, joined);
@@ -251,7 +252,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (LobbyOutsideRoom(session, "create a room") is not { } lobby) return;
         if (RoomRequestProblem(maxPlayers, name) is { } problem)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             Refuse(session, problem);
             return;
         }
@@ -275,7 +276,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (LobbyOutsideRoom(session, "join a room") is not { } lobby) return;
         if (RoomRequestProblem(maxPlayers, null) is { } problem)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             Refuse(session, problem);
             return;
         }
@@ -324,7 +325,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
         }
         if (refusal is not null)
         {
-            session.Channel.JoinFailed(random: false);
+            session.Channel.CreateRoomFailed();
             return new Making(null, Refusal: refusal);
         }
         var room = new ServiceRoom(lobby, roomName, maxPlayers, isOpen, isVisible, session.Address);
@@ -394,7 +395,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
             {
                 room.SceneIndex = sceneIndex;
                 foreach (var other in room.Players)
-                    if (other != session) other.Channel.SceneChanged(sceneIndex);
+                    if (other != session) other.Channel.RoomSceneChanged(sceneIndex);
             }
         }
         if (refusal is not null) Refuse(session, refusal);
@@ -406,7 +407,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
     /// Relays a remote call of the client to the players of its room, stamped with its player ID.
     /// The sender's own part has run on the sender already.
     /// </summary>
-    public void SendRemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
     {
         if (methodName is null || !MethodNamePattern().IsMatch(methodName))
         {
@@ -418,7 +419,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
             Refuse(session, $"a remote call takes 0 to {MaxCallArguments} integer arguments");
             return;
         }
-        if (!Enum.IsDefined((CallTarget)target))
+        if (!Enum.IsDefined((RpcTarget)target))
         {
             Refuse(session, "unknown call target");
             return;
@@ -435,16 +436,16 @@ public sealed partial class RoomService : IRoomService, IDisposable
         {
             if (session.Room != room) return;
             var sender = session.PlayerID;
-            switch ((CallTarget)target)
+            switch ((RpcTarget)target)
             {
-                case CallTarget.MasterClient:
+                case RpcTarget.MasterClient:
                     if (room.MasterClientID != sender && room.Player(room.MasterClientID) is { } master)
                     {
                         master.Channel.RemoteCall(sender, viewID, methodName, args);
                         Interlocked.Increment(ref _callsRelayed);
                     }
                     break;
-                case CallTarget.AllBuffered:
+                case RpcTarget.AllBuffered:
                     var kept = new BufferedCall(sender, viewID, methodName, args);
                     if (room.Buffer.Count >= Limits.MaxBufferedCalls || room.BufferBytes + kept.Bytes > Limits.MaxBufferedBytes)
                     {

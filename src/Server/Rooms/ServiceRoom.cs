@@ -1,3 +1,5 @@
+using MiniGolf.Contract;
+
 namespace MiniGolf.Server.Rooms;
 
 /// <summary>A room of a lobby. Changed only under its lobby's lock and its own lock, in that order; read under its own lock.</summary>

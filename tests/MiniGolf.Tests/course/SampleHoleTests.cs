@@ -30,8 +30,8 @@ public class SampleHoleTests
 
     [Theory]
     [InlineData(2, "hole02", 2)]
-    [InlineData(3, "hole03", 3)]
-    [InlineData(4, "hole04", 3)]
+    [InlineData(3, "hole03", 2)]
+    [InlineData(4, "hole04", 4)]
     public void A_sample_hole_loads_with_its_course_built_and_the_ball_resting_on_the_tee(int index, string name, int par)
     {
         using var hole = new SampleHole(index);
@@ -52,9 +52,9 @@ public class SampleHoleTests
     }
 
     [Theory]
+    [InlineData(0.5f)]
     [InlineData(0.7f)]
-    [InlineData(0.9f)]
-    public void A_stroke_at_the_cup_of_the_straight_hole_drops_the_ball_in_and_shows_the_score(float power)
+    public void A_stroke_at_the_cup_along_the_far_wall_of_the_second_hole_drops_the_ball_in_and_shows_the_score(float power)
     {
         using var hole = new SampleHole(2);
         var ball = hole.Ball.GetComponent<BallScript>()!;
@@ -62,6 +62,8 @@ public class SampleHoleTests
         BaseGameManager.buttonPress("start"); // the start screen's button
         Assert.True(hole.Host.StepUntil(() => ball.getMode() == BallMode.AIM && ball.isNotAiming(), 300), "the hole never started");
         var cup = hole.World.FindWithTag("Hole")!.Transform.Position;
+        // past the gap in the wall of blocks, four tiles east of the cup
+        hole.Ball.Transform.Position = new Vector3(cup.X + 8f, hole.Ball.Transform.Position.Y, cup.Z);
         hole.Ball.Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize((cup - hole.Ball.Transform.Position) with { Y = 0 }), Vector3.UnitY);
         ball.m_currentPower = power;
         ball.fireBall(power * ball.ballForce);

@@ -10,9 +10,10 @@ namespace MiniGolf.Tests.flow;
 /// </summary>
 public class SinglePlayFlowTests
 {
-    /// <summary>Frames the fire control is held for a stroke that holes the ball from the tee, per hole.</summary>
-    // frames of 0.02 s the fire control is held on each hole: the first stroke sweeps up from 0.5, to 0.79 and 0.66
-    private static readonly Dictionary<int, int> HoleInOneHold = new() { [1] = 18, [2] = 10 };
+    /// <summary>A stroke that holes the ball from the tee, per hole: the heading turned to (degrees from north towards east) and the frames the fire control is held.</summary>
+    // neither hole is an ace along its first aim: hole 1 banks off the west wall round the block, hole 2
+    // off the walls through the gap; 32 frames of 0.02 s sweep the first stroke up from 0.5 to full power
+    private static readonly Dictionary<int, (float Heading, int Frames)> HoleInOne = new() { [1] = (311f, 32), [2] = (37.6f, 32) };
 
     [Theory]
     [InlineData(true)]
@@ -39,7 +40,7 @@ public class SinglePlayFlowTests
         g.Host.Step();
         Assert.Equal(1, g.Scene);
 
-        PlayHoleInOne(g, hole: 1, par: 3, courseTotal: 1);
+        PlayHoleInOne(g, hole: 1, par: 2, courseTotal: 1);
 
         // Next hole: through the transition scene to hole 2.
         g.ClickAndWait("ScoreCard/NextButton", "NextScene");
@@ -49,7 +50,7 @@ public class SinglePlayFlowTests
 
         PlayHoleInOne(g, hole: 2, par: 2, courseTotal: 2);
         Assert.Equal("1", g.Text("ScoreCard/Hole01gt"));
-        Assert.Equal("3", g.Text("ScoreCard/Par01"));
+        Assert.Equal("2", g.Text("ScoreCard/Par01"));
         Assert.Equal("1", g.Text("ScoreCard/Hole02gt"));
         Assert.Equal("2", g.Text("ScoreCard/Par02"));
         Assert.Equal("", g.Text("ScoreCard/Hole03gt"));
@@ -67,7 +68,7 @@ public class SinglePlayFlowTests
             Assert.Equal(State.SUBMTSCORE, g.Game.getState());
             Assert.True(g.Shown(g.Screen<SubmitState>()));
             Assert.Equal("2", g.Text("ResultsScreen/Total"));
-            Assert.Equal("5", g.Text("ResultsScreen/TotalPar"));
+            Assert.Equal("4", g.Text("ResultsScreen/TotalPar"));
             Assert.Null(g.World.Find("ResultsScreen/VerdictPanel"));
             g.ClickAndWait("ResultsScreen/MainMenuButton", "MainMenu");
             Assert.True(g.Host.StepUntil(() => g.Scene == 0, 10), "the main menu never came back");
@@ -98,7 +99,9 @@ public class SinglePlayFlowTests
         g.Settle();
         Assert.True(g.Shown(g.Screen<PlayState>()));
 
-        g.Stroke(HoleInOneHold[hole]);
+        var (heading, frames) = HoleInOne[hole];
+        g.Ball.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, heading * EulerMath.DegToRad);
+        g.Stroke(frames);
         Assert.True(g.Host.StepUntil(() => g.Ball.getMode() == BallMode.WIN, 600), $"hole {hole}: the ball never dropped into the cup");
         Assert.True(g.Host.StepUntil(() => g.States[^1] == nameof(State.SHOWSCORE), 50), $"hole {hole}: no score card");
 

@@ -8,14 +8,17 @@ namespace MiniGolf.Tests.hole;
 public class CourseHoleTests
 {
     [Theory]
-    [InlineData(18)] // from the hole's first power of 0.5 up to 0.79
-    [InlineData(40)] // up to 1 and back down to 0.86
-    public void Stroke_aimed_at_the_cup_drops_the_ball_in_and_ends_the_hole(int framesHeld)
+    [InlineData(0.52f)]
+    [InlineData(0.62f)]
+    public void Stroke_aimed_at_the_cup_from_past_the_block_drops_the_ball_in_and_ends_the_hole(float power)
     {
         using var h = new CourseHole();
         h.WaitForAim();
+        // the block on the tee's line to the cup is behind the ball: 9 units due south of the cup
+        var cupAt = h.Cup.Transform.Position;
+        h.BallObject.Transform.Position = new Vector3(cupAt.X, h.BallObject.Transform.Position.Y, cupAt.Z - 9f);
 
-        h.Shoot(framesHeld);
+        h.FireAt(power, Vector3.UnitZ);
         Assert.True(h.Host.StepUntil(() => h.Ball.getMode() == BallMode.WIN, 600), "the ball never dropped into the cup");
         h.Host.Step(50);
 
@@ -187,6 +190,6 @@ public class CourseHoleTests
         Assert.Equal(h.Cup.Transform.Position, flag.Transform.Position);
         Assert.Equal(Quaternion.Identity, flag.Transform.Rotation);
         Assert.Null(flag.Transform.Parent);
-        Assert.Equal(3, h.Game.getPar());
+        Assert.Equal(2, h.Game.getPar());
     }
 }

@@ -17,7 +17,8 @@ public class ScoreCardTests
     [InlineData(3, 6, "Triple Boogey")]
     [InlineData(3, 7, "Quadruple Boogey")]
     [InlineData(3, 8, "Big Eight!")]
-    [InlineData(3, 9, "")]
+    [InlineData(2, 8, "Big Eight!")] // the stroke limit on a par-2 hole
+    [InlineData(2, 7, "Big Eight!")]
     [InlineData(6, 2, "")]
     public void The_term_of_a_hole_follows_strokes_against_par(int par, int strokes, string term)
     {
@@ -26,7 +27,7 @@ public class ScoreCardTests
     }
 
     [Fact]
-    public void Term_sounds_follow_the_same_lists_and_there_is_none_outside_them()
+    public void Term_sounds_follow_the_same_lists_the_worst_standing_for_anything_past_it_over_par_and_none_past_it_under()
     {
         var one = new AudioClip("one", new float[10]);
         var par = new AudioClip("par", new float[10]);
@@ -35,7 +36,7 @@ public class ScoreCardTests
         Assert.Same(one, card.getTermClip(1, -2));
         Assert.Same(par, card.getTermClip(4, 0));
         Assert.Same(birdie, card.getTermClip(3, -1));
-        Assert.Null(card.getTermClip(5, 1));
+        Assert.Same(par, card.getTermClip(5, 1));
         Assert.Null(card.getTermClip(2, -2));
     }
 

@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Networking;
 
 namespace MiniGolf.Tests.multiplayer;
@@ -25,6 +26,6 @@ internal sealed class FakeTransport : INetworkTransport
     public void LeaveRoom() => Calls.Add("leave");
     public void SetRoomOpen(bool open) => Calls.Add($"open {open}");
     public void SetRoomScene(int sceneIndex) => Calls.Add($"scene {sceneIndex}");
-    public void SendRemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
+    public void RemoteCall(RpcTarget target, int viewID, string methodName, int[] args) =>
         Calls.Add($"send {target} {viewID} {methodName}({string.Join(",", args)})");
 }

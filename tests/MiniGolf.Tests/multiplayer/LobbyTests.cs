@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 
@@ -41,6 +42,28 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Single_Play_pressed_before_the_first_connection_has_answered_starts_once_it_has()
+    {
+        var transport = new FakeTransport();
+        _match = new MatchHost(menu: w =>
+        {
+            Client.Transport = transport;
+            MainMenu(w);
+            w.CreateObject("Commands").AddComponent<NetworkEvents>();
+        }, withManager: false);
+        BaseGameManager.buttonPress("start");
+        _match.Host.Step(3);
+        Assert.Equal(0, _match.Scene);
+        Assert.Contains(_match.Log.Entries, e => e.Line.Contains("\"start\" waits for the first connection", StringComparison.Ordinal));
+
+        transport.Events.Connected();
+        _match.Host.Step();
+        transport.Events.JoinedRoom(new RoomState("solo", 1, true, true, [3], 3, 3));
+        Assert.True(_match.Host.StepUntil(() => _match.Scene == 1, 10), "the early Single Play was lost");
+        Assert.True(Client.OfflineMode);
+    }
+
+    [Fact]
     public void With_the_service_it_makes_a_room_of_one_then_switches_the_manager_on_and_the_notice_goes()
     {
         var transport = new FakeTransport();
@@ -54,7 +77,7 @@ public sealed class LobbyTests : IDisposable
         transport.Events.Connected();
         _match.Host.Step();
         Assert.Equal("create (unnamed) max 1 open visible", transport.Calls[^1]);
-        transport.Events.JoinedRoom(new RoomSnapshot("solo", 1, true, true, [3], 3, 3));
+        transport.Events.JoinedRoom(new RoomState("solo", 1, true, true, [3], 3, 3));
         _match.Host.Step();
 
         Assert.True(_managerObject.ActiveSelf);

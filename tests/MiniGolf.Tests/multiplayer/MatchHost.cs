@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 
@@ -73,7 +74,7 @@ internal sealed class MatchHost : IDisposable
         transport.Events.Connected();
         Host.Step();
         Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2 });
-        transport.Events.JoinedRoom(new RoomSnapshot("room", 2, false, true, players, masterID, localID));
+        transport.Events.JoinedRoom(new RoomState("room", 2, false, true, players, masterID, localID));
         Host.Step();
         Assert.True(Client.InRoom);
         transport.Calls.Clear();
@@ -83,7 +84,7 @@ internal sealed class MatchHost : IDisposable
     /// <summary>A remote call from another player, as it comes off the wire; acted on in the next frame.</summary>
     public void Receive(FakeTransport transport, int senderID, string method, params int[] args)
     {
-        transport.Events.RemoteCallReceived(senderID, ViewID, method, [.. args.Select(a => (object?)a)]);
+        transport.Events.RemoteCall(senderID, ViewID, method, [.. args.Select(a => (object?)a)]);
         Host.Step();
     }
 

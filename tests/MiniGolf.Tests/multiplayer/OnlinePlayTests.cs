@@ -1,3 +1,4 @@
+using MiniGolf.Contract;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 
@@ -30,7 +31,7 @@ public sealed class OnlinePlayTests : IDisposable
     private FakeTransport WaitInOwnRoom()
     {
         var transport = AskForRoom();
-        transport.Events.JoinedRoom(new RoomSnapshot("r", 2, true, true, [1], 1, 1));
+        transport.Events.JoinedRoom(new RoomState("r", 2, true, true, [1], 1, 1));
         _match.Host.Step(3);
         Assert.Empty(transport.Calls);
         return transport;
@@ -103,7 +104,7 @@ public sealed class OnlinePlayTests : IDisposable
         _match.Manager.handleMultiplayer();
         transport.Events.Connected();
         _match.Host.Step();
-        transport.Events.JoinedRoom(new RoomSnapshot("r", 2, true, true, [1, 2], 1, 2));
+        transport.Events.JoinedRoom(new RoomState("r", 2, true, true, [1, 2], 1, 2));
         _match.Host.Step();
         Assert.Contains("send Others 1 handleMultiplayerStartRPC()", transport.Calls);
         _match.Host.Step(3);

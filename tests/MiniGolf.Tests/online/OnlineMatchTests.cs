@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using MiniGolf.Contract;
 using MiniGolf.Networking;
 using MiniGolf.Server.Hosting;
 using MiniGolf.Server.Tests;
@@ -45,7 +46,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     }
 
     private static void Send(TransportPlayer player, RpcTarget target, string method, params int[] args) =>
-        player.Transport.SendRemoteCall(target, OnlineGame.ViewID, method, args);
+        player.Transport.RemoteCall(target, OnlineGame.ViewID, method, args);
 
     /// <summary>The calls of one method that reached the other player from this game, in order, after the given journal line.</summary>
     private static List<string> CallsFrom(TransportPlayer player, int sender, string method, int afterLine = 0) =>

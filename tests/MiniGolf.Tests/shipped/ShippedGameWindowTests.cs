@@ -22,7 +22,9 @@ public sealed class ShippedGameWindowTests
     {
         var why = GameWindow.WhyNotPlayable();
         Skip.If(why is not null, $"The shipped game cannot be played here: {why}.");
-        using var game = new GameWindow(Width, Height, "--no-ads", "--platform", platform);
+        // A room-service address of its own (the game hosts the service there), so that no other game on
+        // this machine answers the main menu's first connection.
+        using var game = new GameWindow(Width, Height, "--no-ads", "--platform", platform, "--server", $"http://127.0.0.1:{FreePort()}/rooms");
 
         GameWindow.Pause(1);
         game.Click(SinglePlay.X, SinglePlay.Y);

@@ -21,10 +21,11 @@ public class CourseCheckTests
             Assert.True(r.Passed, $"hole {r.Index}: {r.Problem ?? "not holed"}\n{table}");
             Assert.InRange(r.Strokes, 1, r.Limit - 1);
             Assert.Equal(r.Shots.Count, r.Strokes);
-            Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{r.Strokes}\s+holed"), table);
+            var h = Assert.IsType<HumanPlay>(r.Human);
+            Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{h.Best}\s+{h.Median}\s+{h.Holed}/{h.Rounds.Count}\s+{r.Strokes}\s+holed.*tee shots {h.TeeShots}/{h.TeeShots} end properly"), table);
         }
-        Assert.Equal([2, 3, 3], results.Select(r => r.Par));
-        Assert.Contains("3 of 3 holes holed within the stroke limit", table);
+        Assert.Equal([2, 2, 4], results.Select(r => r.Par));
+        Assert.Contains("3 of 3 holes passed", table);
         Assert.Contains("Course check passed.", table);
 
         // the kept strokes, struck again in a fresh copy of the hole, drop the ball in: the hole controller
@@ -78,9 +79,41 @@ public class CourseCheckTests
 
             var text = output.ToString();
             Assert.Equal(1, exit);
-            Assert.Matches(new Regex(@"(?m)^\s*1\s+hole02\s+2\s+\d+\s+holed"), text);
+            Assert.Matches(new Regex(@"(?m)^\s*1\s+hole02\s+2\s+\d+\s+\d+\s+\d/\d\s+\d+\s+holed"), text);
             Assert.Matches(new Regex(@"(?m)^\s*2\s+broken\s+.*FAILED: failed to load: .*broken\.json.*unknown tile symbol 'x'"), text);
-            Assert.Contains("1 of 2 holes holed within the stroke limit", text);
+            Assert.Contains("1 of 2 holes passed", text);
+            Assert.Contains("Course check FAILED.", text);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Layouts a course author could get wrong: a pit that keeps a ball that drops in, a block that shuts the tee off from the cup.</summary>
+    [Fact]
+    public void A_hole_that_traps_the_ball_or_cannot_be_holed_fails_the_check_saying_what_and_where()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "minigolf-check", Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(GameContent.folder, folder);
+            File.WriteAllText(Path.Combine(folder, "Holes", "pit.json"), """{ "tiles": [ "C..", "...", "T.." ], "levels": [ "111", "111", "110" ] }""");
+            File.WriteAllText(Path.Combine(folder, "Holes", "shut.json"), """{ "tiles": [ "C..", "###", "..T" ] }""");
+            var hole = File.ReadAllText(Path.Combine(folder, "Scenes", "hole02.json"));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "pit.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"pit\""));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "shut.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"shut\""));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "pit", "shut" ] }""");
+            var output = new StringWriter();
+
+            int exit = CourseCheck.run(CommandLine.Parse(["check-course", "--content", folder]), output);
+
+            var text = output.ToString();
+            Assert.Equal(1, exit);
+            Assert.Matches(new Regex(@"(?m)^\s*1\s+pit\s.*FAULTS"), text);
+            Assert.Matches(new Regex(@"(?m)^  hole 1 \(pit\): a tee shot at \d+° at [\d.]+ came to rest at \(4\.\d, [\d.]+, 1\.\d\), with no way to the cup$"), text);
+            Assert.Contains("hole 2 (shut): the human-limited player never holed it within the limit of 8 in 4 rounds", text);
+            Assert.Contains("0 of 2 holes passed", text);
             Assert.Contains("Course check FAILED.", text);
         }
         finally
@@ -109,8 +142,9 @@ public class CourseCheckTests
         {
             Assert.True(straight.Start());
             var (map, tee, cup) = Survey(straight);
-            Assert.True(map.Clear(tee, cup));
-            Assert.InRange(map.DistanceToCup(tee), Flat(tee, cup) - 0.3f, Flat(tee, cup) + 0.5f);
+            Assert.False(map.Clear(tee, cup), "the wall of blocks shuts the cup off from the tee");
+            // through the gap at the east end of the blocks: longer than the straight line, shorter than a lap of the hole
+            Assert.InRange(map.DistanceToCup(tee), Flat(tee, cup) + 0.5f, Flat(tee, cup) + 10f);
         }
         using (var dogleg = HoleRun.Open(scenes, 3))
         {

@@ -1,10 +1,10 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
-namespace MiniGolf.Networking.Online;
+namespace MiniGolf.Server.Hosting;
 
 /// <summary>
-/// Hands the log lines of the service running in the game to the game's log, information and up. The
+/// Hands the log lines of the service running inside the game to the game's log, information and up. The
 /// lines go through a bounded queue written out by a task of its own, so the service never waits for
 /// the game's log; when the log falls far behind, lines are dropped.
 /// </summary>

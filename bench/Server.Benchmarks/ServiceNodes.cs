@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace MiniGolf.Server.Benchmarks;
+
+/// <summary>
+/// The room service under load: one process on its own, or several nodes on a redis-server of their
+/// own. Players are spread over the nodes; what is measured is summed over them.
+/// </summary>
+internal sealed class ServiceNodes : IAsyncDisposable
+{
+    private readonly List<ServiceProcess> _nodes;
+    private readonly Process? _redis;
+
+    private ServiceNodes(List<ServiceProcess> nodes, Process? redis)
+    {
+        _nodes = nodes;
+        _redis = redis;
+    }
+
+    /// <summary>The nodes' hub addresses, comma separated, as the player processes take them.</summary>
+    public string Hubs => string.Join(",", _nodes.Select(n => n.Hub));
+
+    public int Count => _nodes.Count;
+
+    /// <summary><paramref name="nodes"/> nodes on a fresh redis-server, or (0) the service on its own.</summary>
+    public static async Task<ServiceNodes> StartAsync(string[] arguments, int nodes)
+    {
+        if (nodes == 0) return new ServiceNodes([await ServiceProcess.StartAsync(arguments)], null);
+        var port = FreePort();
+        var start = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
+            start.ArgumentList.Add(a);
+        var redis = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
+        redis.OutputDataReceived += (_, _) => { };
+        redis.BeginOutputReadLine();
+        for (int i = 0; ; i++)
+        {
+            try
+            {
+                using var probe = new TcpClient();
+                await probe.ConnectAsync(IPAddress.Loopback, port);
+                break;
+            }
+            catch (SocketException) when (i < 200 && !redis.HasExited) { await Task.Delay(50); }
+        }
+        var started = await Task.WhenAll(Enumerable.Range(0, nodes).Select(_ => ServiceProcess.StartAsync([.. arguments, "--redis", $"127.0.0.1:{port}"])));
+        return new ServiceNodes([.. started], redis);
+    }
+
+    public async Task<ServiceProcess.Health> HealthAsync()
+    {
+        var each = await Task.WhenAll(_nodes.Select(n => n.HealthAsync()));
+        // Rooms live in the shared store: every node reports its last look at the count (once a second).
+        return new ServiceProcess.Health(each[0].Status, each.Sum(h => h.Connections), each.Max(h => h.Lobbies), each.Max(h => h.Rooms), each.Sum(h => h.CallsRelayed));
+    }
+
+    public async Task WaitForConnectionsAsync(int count)
+    {
+        for (int i = 0; i < 600 && (await HealthAsync()).Connections > count; i++) await Task.Delay(100);
+    }
+
+    public double CpuSeconds() => _nodes.Sum(n => n.CpuSeconds()) + (_redis is null ? 0 : ProcessCpuSeconds(_redis.Id));
+
+    /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
+    public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpuSeconds(_redis.Id);
+
+    public long ResidentKilobytes() => _nodes.Sum(n => n.ResidentKilobytes());
+
+    public string TakeDisconnects() => string.Join("; ", _nodes.Select(n => n.TakeDisconnects()).Where(d => d.Length > 0));
+
+    private static double ProcessCpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var n in _nodes) await n.DisposeAsync();
+        if (_redis is { HasExited: false })
+        {
+            _redis.Kill();
+            await _redis.WaitForExitAsync();
+        }
+        _redis?.Dispose();
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using MiniGolf.Engine;
+
+namespace MiniGolf;
+
+/// <summary>What the human-limited player made of a hole over its rounds, and what shots all round the tee showed.</summary>
+public sealed record HumanPlay
+{
+    /// <summary>Strokes of each round from the tee; a round not holed within the limit counts the limit.</summary>
+    public IReadOnlyList<int> Rounds { get; init; } = [];
+
+    /// <summary>Rounds that ended in the cup.</summary>
+    public int Holed { get; init; }
+
+    public int Best => Rounds.Count == 0 ? 0 : Rounds.Min();
+
+    /// <summary>The middle round's strokes (the lower middle of an even count).</summary>
+    public int Median => Rounds.Count == 0 ? 0 : Rounds.Order().ElementAt((Rounds.Count - 1) / 2);
+
+    /// <summary>Powers (frames held at 60 fps) that drop the ball from the tee along the hole's first aim; empty when none does.</summary>
+    public IReadOnlyList<int> AcesFromTheAim { get; init; } = [];
+
+    /// <summary>Tee shots all round the ball that ended stuck (still moving at the end of a roll's time) or off the course.</summary>
+    public IReadOnlyList<string> BadEndings { get; init; } = [];
+
+    /// <summary>Tee shots tried for <see cref="BadEndings"/>.</summary>
+    public int TeeShots { get; init; }
+
+    /// <summary>Strokes tried on the way (each in a world of its own).</summary>
+    public int Tries { get; init; }
+}
+
+/// <summary>
+/// Plays a hole as a person could: only the powers the real fire control reaches at 60 frames a second
+/// (a whole number of frames held from rest, 0.8 power a second) and whole-degree turns, starting from
+/// the hole's own first aim. Each stroke is searched as the <see cref="AutoPlayer"/> does, along the
+/// course's route, but on that grid of inputs; the chosen stroke is then struck with a person's slip
+/// (a degree and a frame either way, from a seeded random order so a check always comes out the same),
+/// except in the first round, which is struck as chosen. The rounds give the best and the median strokes
+/// a par can be set from.
+/// </summary>
+/// <remarks>
+/// It also strikes a ring of tee shots all round the ball at a few powers and notes every one that does
+/// not end properly: still moving when a roll's time is up, at rest where no way leads to the cup (out
+/// over the walls, on a block's top, trapped), or fallen out anywhere but over water or out-of-bounds
+/// ground (through a wall and off the course).
+/// </remarks>
+public sealed class HumanPlayer
+{
+    /// <summary>The frame rate whose frames the powers are counted in.</summary>
+    public const int FPS = 60;
+
+    private const float WATER_COST = 3f;
+    private const float NEAR_ENOUGH = 1.2f;
+    private static readonly int[] LineFrames = [4, 7, 10, 14, 19, 25, 32, 41, 52, 63, 75];
+    private static readonly int[] RingFrames = [20, 35, 50, 75];
+    private const int RING_STEP = 20;
+    private static readonly int[] RefineTurns = [-2, -1, 0, 1, 2];
+    private static readonly int[] RefineFrames = [-2, 0, 2];
+    private const int REFINE_BEST = 3;
+
+    /// <summary>Tee shots for the endings: every <see cref="TEE_RING_STEP"/> degrees at these powers.</summary>
+    private const int TEE_RING_STEP = 15;
+    private static readonly float[] TeePowers = [0.35f, 0.7f, 1f];
+
+    private readonly SceneList _scenes;
+    private readonly int _index;
+    private int _tries;
+    private float _sweep = 0.8f;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
+
+    public HumanPlayer(SceneList scenes, int index)
+    {
+        _scenes = scenes;
+        _index = index;
+    }
+
+    /// <summary>Rounds played from the tee.</summary>
+    public int Rounds { get; init; } = 4;
+
+    public string? LayoutFolder { get; init; }
+
+    public Action<string>? Progress { get; init; }
+
+    /// <summary>The power held for <paramref name="frames"/> frames from rest.</summary>
+    public float PowerOf(int frames) => Math.Clamp(frames * _sweep / FPS, 0.001f, 1f);
+
+    private int MaxFrames => (int)MathF.Ceiling(FPS / _sweep);
+
+    /// <summary>Plays the hole's rounds and the tee ring; null when the scene is not a playable hole.</summary>
+    public HumanPlay? Play()
+    {
+        if (_index < 0 || _index >= _scenes.Count) return null;
+        try
+        {
+            return PlayRounds();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a hole that fails to load is the check player's to report
+            return null;
+        }
+    }
+
+    private HumanPlay? PlayRounds()
+    {
+        CourseMap map;
+        int limit;
+        float aim;
+        using (var first = HoleRun.Open(_scenes, _index, LayoutFolder))
+        {
+            if (first.Game is not { } game || first.Ball is not { } ball || first.Cup is not { } cup || !first.Start()) return null;
+            limit = game.maxNomStrokes;
+            _sweep = ball.powerSpeedChange > 0 ? ball.powerSpeedChange : 0.8f;
+            aim = MathF.Round(first.AimHeading);
+            map = CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
+        }
+
+        // the rounds are played side by side, each in worlds of its own; a spot's choice is the same whichever round finds it first
+        var rounds = new int[Rounds];
+        var inCups = new bool[Rounds];
+        var lines = new string[Rounds];
+        Parallel.For(0, Rounds, r =>
+        {
+            var random = new GameRandom(_index * 7919 + r);
+            using var real = HoleRun.Open(_scenes, _index, LayoutFolder);
+            if (!real.Start()) { rounds[r] = limit; return; }
+            var strokes = new List<Shot>();
+            while (!real.Over && real.Strokes < limit)
+            {
+                var (heading, frames) = Choose(map, real.BallPosition, strokes.Count == 0, aim);
+                if (r > 0)
+                {
+                    heading += random.Range(-1, 2);
+                    frames = Math.Clamp(frames + random.Range(-1, 2), 1, MaxFrames);
+                }
+                var shot = new Shot(EulerMath.Wrap(heading), PowerOf(frames));
+                strokes.Add(shot);
+                var from = real.BallPosition;
+                var result = real.Play(shot);
+                if (result.End is StrokeEnd.Stuck or StrokeEnd.LimitReached) break;
+                // a stroke that came back to its spot (the water, a slider's push) is not what the search
+                // promised from there: a person tries something else next time
+                if (result.End == StrokeEnd.Water || Vector3.Distance(result.Position, from) < 0.3f) Failed(from, strokes.Count == 1, heading, frames);
+            }
+            inCups[r] = real.Holed;
+            rounds[r] = real.Holed ? real.Strokes : limit;
+            lines[r] = $"{_scenes[_index].Name} round {r + 1}: {(real.Holed ? real.Strokes + " strokes" : "not holed")} ({string.Join(", ", strokes)})";
+        });
+        int holed = inCups.Count(x => x);
+        foreach (var line in lines) if (line is not null) Progress?.Invoke(line);
+
+        var aced = new bool[MaxFrames + 1];
+        Parallel.For(1, MaxFrames + 1, frames => aced[frames] = TryFromTee(new Shot(aim, PowerOf(frames))).End == StrokeEnd.Holed);
+        var aces = Enumerable.Range(1, MaxFrames).Where(f => aced[f]).ToList();
+
+        var ring = (from heading in Enumerable.Range(0, 360 / TEE_RING_STEP) from power in TeePowers select new Shot(heading * TEE_RING_STEP, power)).ToList();
+        var endings = new string?[ring.Count];
+        Parallel.For(0, ring.Count, i => endings[i] = Ending(map, TryFromTee(ring[i])) is { } what ? $"{ring[i]} {what}" : null);
+        var bad = endings.OfType<string>().ToList();
+        int teeShots = ring.Count;
+
+        return new HumanPlay { Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, BadEndings = bad, TeeShots = teeShots, Tries = _tries };
+    }
+
+    /// <summary>Why a stroke's ending is not a proper one, or null: stuck, or off the course.</summary>
+    public static string? Ending(CourseMap map, StrokeResult result) => result.End switch
+    {
+        StrokeEnd.Stuck => FormattableString.Invariant($"still moving at {Where(result.Position)}"),
+        StrokeEnd.Rest when map.DistanceToCup(result.Position) >= CourseMap.FAR => FormattableString.Invariant($"came to rest at {Where(result.Position)}, with no way to the cup"),
+        StrokeEnd.Water when result.FellAt is { } p && !NearWater(map, p) => FormattableString.Invariant($"left the course at {Where(p)}"),
+        _ => null,
+    };
+
+    /// <summary>Over water or out-of-bounds ground, or at its edge (a ball falls in as its side meets the volume).</summary>
+    private static bool NearWater(CourseMap map, Vector3 p)
+    {
+        const float EDGE = 0.6f;
+        for (float dx = -EDGE; dx <= EDGE; dx += EDGE / 2)
+        for (float dz = -EDGE; dz <= EDGE; dz += EDGE / 2)
+            if (map.IsWater(p + new Vector3(dx, 0, dz))) return true;
+        return false;
+    }
+
+    private static string Where(Vector3 p) => FormattableString.Invariant($"({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
+
+    private StrokeResult TryFromTee(Shot shot)
+    {
+        Interlocked.Increment(ref _tries);
+        using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
+        if (!run.Start()) return new(StrokeEnd.Stuck, Vector3.Zero);
+        return run.Play(shot);
+    }
+
+    private static float Score(CourseMap map, Vector3 from, StrokeResult r) => r.End switch
+    {
+        StrokeEnd.Holed => -1f,
+        StrokeEnd.Rest => map.DistanceToCup(r.Position),
+        StrokeEnd.Water => map.DistanceToCup(from) + WATER_COST,
+        _ => CourseMap.FAR * 10,
+    };
+
+    /// <summary>
+    /// The stroke to play from <paramref name="from"/>: the tee's in a fresh copy of the hole, a later
+    /// stroke's with the ball put on its spot. The same spot always gets the same choice.
+    /// </summary>
+    private (int Heading, int Frames) Choose(CourseMap map, Vector3 from, bool tee, float aim)
+    {
+        var key = Spot(from, tee);
+        if (_chosen.TryGetValue(key, out var known)) return known;
+
+        var tried = new Dictionary<(int, int), float>();
+        bool holed = false;
+        // candidates are gathered a batch at a time and struck side by side, each in a world of its own
+        var pending = new List<(int Heading, int Frames)>();
+        void Try(int heading, int frames)
+        {
+            heading = ((heading % 360) + 360) % 360;
+            frames = Math.Clamp(frames, 1, MaxFrames);
+            if (holed || tried.ContainsKey((heading, frames)) || pending.Contains((heading, frames)) || _failed.ContainsKey((key, heading, frames))) return;
+            pending.Add((heading, frames));
+        }
+        void Strike()
+        {
+            var results = new StrokeResult[pending.Count];
+            Parallel.For(0, pending.Count, i =>
+            {
+                Interlocked.Increment(ref _tries);
+                using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
+                if (!run.Start()) { results[i] = new(StrokeEnd.Stuck, from); return; }
+                if (!tee) run.PutBall(from);
+                results[i] = run.Play(new Shot(pending[i].Heading, PowerOf(pending[i].Frames)), stopAtWater: true);
+            });
+            for (int i = 0; i < pending.Count; i++)
+            {
+                tried[pending[i]] = Score(map, from, results[i]);
+                if (results[i].End == StrokeEnd.Holed) holed = true;
+            }
+            pending.Clear();
+        }
+
+        var lines = new List<int>();
+        if (map.Clear(from, map.Cup)) lines.Add(Whole(Shot.HeadingOf(map.Cup - from)));
+        var route = map.RouteFrom(from);
+        for (int i = route.Count - 1; i > 0; i--)
+        {
+            if (!map.Clear(from, route[i])) continue;
+            lines.Add(Whole(Shot.HeadingOf(route[i] - from)));
+            break;
+        }
+        if (lines.Count == 0) lines.Add(tee ? (int)aim : Whole(Shot.HeadingOf(map.Cup - from)));
+        foreach (var h in lines)
+        foreach (var f in LineFrames)
+            Try(h, f);
+        Strike();
+
+        if (!holed && tried.Values.Min() > NEAR_ENOUGH)
+        {
+            for (int turn = 0; turn < 360; turn += RING_STEP)
+            foreach (var f in RingFrames)
+                Try(lines[0] + turn, f);
+            Strike();
+        }
+        if (!holed)
+        {
+            foreach (var ((h, f), _) in tried.OrderBy(t => t.Value).Take(REFINE_BEST).ToList())
+            foreach (var turn in RefineTurns)
+            foreach (var df in RefineFrames)
+                Try(h + turn, f + df * Math.Max(1, f / 12));
+            Strike();
+        }
+        if (tried.Count == 0) return (lines[0], LineFrames[^1]);
+        var best = tried.OrderBy(t => t.Value).ThenBy(t => t.Key.Item2).ThenBy(t => t.Key.Item1).First().Key;
+        _chosen[key] = best;
+        return best;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<((int, int, int, bool), int, int), bool> _failed = new();
+
+    private static (int, int, int, bool) Spot(Vector3 from, bool tee) => ((int)MathF.Round(from.X * 50), (int)MathF.Round(from.Y * 50), (int)MathF.Round(from.Z * 50), tee);
+
+    private void Failed(Vector3 from, bool tee, int heading, int frames)
+    {
+        var key = Spot(from, tee);
+        _failed[(key, ((heading % 360) + 360) % 360, frames)] = true;
+        _chosen.TryRemove(key, out _);
+    }
+
+    private static int Whole(float heading) => (int)MathF.Round(heading);
+}

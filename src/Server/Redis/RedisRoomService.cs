@@ -1,0 +1,673 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging.Abstractions;
+using StackExchange.Redis;
+using MiniGolf.Contract;
+using MiniGolf.Server.Rooms;
+
+namespace MiniGolf.Server.Redis;
+
+/// <summary>
+/// The room service as one node of several: lobbies, rooms, seats, the master client, the scene and
+/// the buffered calls live in Redis, changed only by <see cref="RoomScripts"/>, so players on any node
+/// meet. Each node keeps its own connections (caps on them, rate caps, hello and silence timeouts)
+/// and hears the events of its players on its own channel, in the order Redis ran the scripts.
+/// <para>
+/// A node proves it is alive with a presence key that expires after <see cref="PresenceLifetime"/>
+/// and is renewed every <see cref="Beat"/>. Every node looks every beat for nodes whose presence has
+/// lapsed and sweeps their players out of their rooms (the others told, the master handed over), so a
+/// dead node's rooms are clean within <see cref="PresenceLifetime"/> plus one beat. A node that loses
+/// Redis, or finds its own presence lapsed, ends every connection it holds: its players get the
+/// lost-connection flow instead of a game that no longer answers.
+/// </para>
+/// </summary>
+public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
+{
+    public static readonly TimeSpan PresenceLifetime = TimeSpan.FromSeconds(6);
+    public static readonly TimeSpan Beat = TimeSpan.FromSeconds(1);
+
+    /// <summary>The room store's scripts, run by their hashes.</summary>
+    private static class Scripts
+    {
+        public static readonly StoredScript Join = new(RoomScripts.Join);
+        public static readonly StoredScript Leave = new(RoomScripts.Leave);
+        public static readonly StoredScript Call = new(RoomScripts.Call);
+        public static readonly StoredScript SetOpen = new(RoomScripts.SetOpen);
+        public static readonly StoredScript SetScene = new(RoomScripts.SetScene);
+        public static readonly StoredScript Sweep = new(RoomScripts.Sweep);
+        public static readonly StoredScript ListRooms = new(RoomScripts.ListRooms);
+
+        public static void Load(IDatabase db)
+        {
+            foreach (var script in new[] { Join, Leave, Call, SetOpen, SetScene, Sweep, ListRooms }) script.Load(db);
+        }
+    }
+
+    private readonly ConnectionMultiplexer _redis;
+    private readonly IDatabase _db;
+    private readonly ILogger _log;
+    private readonly TimeProvider _time;
+    private readonly ConcurrentDictionary<long, RedisSession> _sessions = new();
+    private readonly Dictionary<string, int> _lobbies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _addresses = new(StringComparer.Ordinal);
+    private readonly Lock _tables = new();
+    private readonly ConnectionMultiplexer _presence;
+    private readonly IDatabase _pdb;
+    private readonly Thread _beat;
+    private readonly AutoResetEvent _beatNow = new(false);
+    private readonly CancellationTokenSource _stopBeating = new();
+    private ChannelMessageQueue? _events;
+    private long _nextSessionID;
+    private int _connections;
+    private long _callsRelayed;
+    private long _rooms;
+    private int _disposed;
+    private volatile bool _ghosts;
+    private volatile bool _storeLost;
+    private volatile string? _shutdownReason;
+
+    private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
+    {
+        _redis = redis;
+        _db = redis.GetDatabase();
+        _presence = presence;
+        _pdb = presence.GetDatabase();
+        Limits = limits;
+        _log = log ?? NullLogger.Instance;
+        _time = time ?? TimeProvider.System;
+        NodeID = Guid.NewGuid().ToString("N")[..12];
+        // The beat has a thread and a Redis connection of its own: a node busy relaying, its thread pool
+        // and its connection to Redis full of calls, must still renew its presence in time.
+        _beat = new Thread(BeatLoop) { IsBackground = true, Name = "room store beat" };
+    }
+
+    /// <summary>This node's name in the room store, new each start.</summary>
+    public string NodeID { get; }
+
+    public RoomServiceLimits Limits { get; }
+
+    public bool IsStopping => _shutdownReason is not null;
+
+    /// <summary>Connects to Redis at <paramref name="endpoint"/> ("HOST:PORT"), and announces the node. Throws when Redis cannot be reached.</summary>
+    public static async Task<RedisRoomService> StartAsync(string endpoint, RoomServiceLimits limits, ILogger? log = null, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        if (limits.Problem() is { } problem) throw new ArgumentException(problem, nameof(limits));
+        var config = ConfigurationOptions.Parse(endpoint);
+        config.AbortOnConnectFail = true;
+        config.ConnectTimeout = 5000;
+        config.ClientName = "minigolf-rooms";
+        ConnectionMultiplexer redis, presence;
+        try
+        {
+            redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
+            var beatConfig = config.Clone();
+            beatConfig.ClientName = "minigolf-rooms-beat";
+            beatConfig.SocketManager = new SocketManager("room store beat", 1);
+            presence = await ConnectionMultiplexer.ConnectAsync(beatConfig).ConfigureAwait(false);
+        }
+        catch (RedisConnectionException e)
+        {
+            throw new InvalidOperationException($"Redis at {endpoint} cannot be reached: {e.Message}", e);
+        }
+        // Once running, a lost Redis is come back from, not given up on.
+        var service = new RedisRoomService(redis, presence, limits, log, time);
+        await service.AnnounceAsync().ConfigureAwait(false);
+        return service;
+    }
+
+    private async Task AnnounceAsync()
+    {
+        _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
+        _events.OnMessage(Heard);
+        Register();
+        _redis.ConnectionFailed += (_, e) =>
+        {
+            if (e.ConnectionType != ConnectionType.Interactive) return;
+            _storeLost = true;
+            DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
+        };
+        _redis.ConnectionRestored += (_, e) =>
+        {
+            if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
+            _beatNow.Set();
+        };
+        _beat.Start();
+        _log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
+    }
+
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
+    private static partial Regex MethodNamePattern();
+
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 _.-]{0,31}$")]
+    private static partial Regex RoomNamePattern();
+
+    // ---- connections ----
+
+    public RoomSession? Open(IClientChannel channel, string addressKey)
+    {
+        ArgumentNullException.ThrowIfNull(channel);
+        ArgumentNullException.ThrowIfNull(addressKey);
+        var turnedAway = _shutdownReason ?? (_storeLost ? "the service lost its room store" : null);
+        if (turnedAway is not null)
+        {
+            channel.Close(turnedAway);
+            return null;
+        }
+        if (Interlocked.Increment(ref _connections) > Limits.MaxConnections)
+        {
+            Interlocked.Decrement(ref _connections);
+            channel.Close("the service is full");
+            return null;
+        }
+        bool admitted;
+        lock (_tables)
+        {
+            var held = _addresses.GetValueOrDefault(addressKey);
+            admitted = held < Limits.MaxConnectionsPerAddress;
+            if (admitted) _addresses[addressKey] = held + 1;
+        }
+        if (!admitted)
+        {
+            Interlocked.Decrement(ref _connections);
+            channel.Close("too many connections from your address");
+            return null;
+        }
+        var id = Interlocked.Increment(ref _nextSessionID);
+        var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, _time),
+            new AddressUse(addressKey), _time.GetTimestamp());
+        _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture));
+        return session;
+    }
+
+    public void Close(RoomSession session)
+    {
+        if (_sessions.TryGetValue(session.ID, out var player)) End(player);
+    }
+
+    /// <summary>Ends the connection's part here and queues its leaving; false when it had ended already.</summary>
+    private bool End(RedisSession player)
+    {
+        var session = player.Session;
+        if (Interlocked.Exchange(ref player.Ended, 1) != 0) return false;
+        Interlocked.Exchange(ref session.Closed, 1);
+        Interlocked.Decrement(ref _connections);
+        lock (_tables)
+        {
+            var key = session.AddressKey;
+            if (_addresses.GetValueOrDefault(key) <= 1) _addresses.Remove(key);
+            else _addresses[key]--;
+            if (player.GameVersion is { } version)
+            {
+                if (_lobbies.GetValueOrDefault(version) <= 1) _lobbies.Remove(version);
+                else _lobbies[version]--;
+            }
+        }
+        // Sent after every request of the connection, so Redis runs it after them.
+        player.Leaving = LeaveAtTheEndAsync(player);
+        return true;
+    }
+
+    private async Task LeaveAtTheEndAsync(RedisSession player)
+    {
+        try
+        {
+            if (player.GameVersion is not null) await LeaveAsync(player).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Redis forgets nothing by itself: the next beat that reaches it takes the seat back.
+            _ghosts = true;
+            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", player.Session.ID, e.Message);
+        }
+        finally
+        {
+            _sessions.TryRemove(player.Session.ID, out _);
+        }
+    }
+
+    public bool Heard(RoomSession session)
+    {
+        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
+        if (session.Allowance.TryTake()) return true;
+        Disconnect(session, "too many messages");
+        return false;
+    }
+
+    public void Shutdown(string reason)
+    {
+        _shutdownReason = reason;
+        _log.LogInformation("Shutting down: telling {Count} connections", _sessions.Count);
+        foreach (var player in _sessions.Values) Disconnect(player.Session, reason);
+    }
+
+    // ---- lobby ----
+
+    public void Hello(RoomSession session, string? gameVersion) => Request(session, "hello", player =>
+    {
+        if (player.GameVersion is not null)
+        {
+            Refuse(session, "already in a lobby");
+            return Task.CompletedTask;
+        }
+        if (gameVersion is not { Length: >= 1 and <= 32 } || !gameVersion.All(static c => c is >= ' ' and <= '~'))
+        {
+            Disconnect(session, "game version not accepted");
+            return Task.CompletedTask;
+        }
+        bool admitted;
+        lock (_tables)
+        {
+            var members = _lobbies.GetValueOrDefault(gameVersion);
+            admitted = members > 0 || _lobbies.Count < Limits.MaxLobbies;
+            if (admitted && player.Ended == 0)
+            {
+                _lobbies[gameVersion] = members + 1;
+                player.GameVersion = gameVersion;
+            }
+        }
+        if (!admitted) Disconnect(session, "too many game versions at once");
+        else session.Channel.Welcome();
+        return Task.CompletedTask;
+    });
+
+    // ---- rooms ----
+
+    public void JoinRandomRoom(RoomSession session) => Request(session, "join a random room", player =>
+        InLobby(player, "join a room") ? JoinAsync(player, "random", 0, true, true, "") : Task.CompletedTask);
+
+    public void CreateRoom(RoomSession session, string? name, int maxPlayers, bool isOpen, bool isVisible) => Request(session, "create a room", player =>
+    {
+        if (!InLobby(player, "create a room")) return Task.CompletedTask;
+        if (RoomRequestProblem(maxPlayers, name) is { } problem)
+        {
+            session.Channel.CreateRoomFailed();
+            Refuse(session, problem);
+            return Task.CompletedTask;
+        }
+        return JoinAsync(player, "create", maxPlayers, isOpen, isVisible, name ?? "");
+    });
+
+    public void JoinOrCreateRoom(RoomSession session, int maxPlayers, bool isOpen, bool isVisible) => Request(session, "join or create a room", player =>
+    {
+        if (!InLobby(player, "join a room")) return Task.CompletedTask;
+        if (RoomRequestProblem(maxPlayers, null) is { } problem)
+        {
+            session.Channel.CreateRoomFailed();
+            Refuse(session, problem);
+            return Task.CompletedTask;
+        }
+        return JoinAsync(player, "joinorcreate", maxPlayers, isOpen, isVisible, "");
+    });
+
+    private string? RoomRequestProblem(int maxPlayers, string? name)
+    {
+        if (maxPlayers < 1 || maxPlayers > Limits.MaxPlayersPerRoom) return $"rooms take 1 to {Limits.MaxPlayersPerRoom} players";
+        if (string.IsNullOrEmpty(name)) return null;
+        if (!RoomNamePattern().IsMatch(name)) return "room names are 1 to 32 letters, digits, spaces, '_', '.' or '-'";
+        if (name.StartsWith(RoomService.ServiceRoomNamePrefix, StringComparison.OrdinalIgnoreCase)) return $"room names beginning \"{RoomService.ServiceRoomNamePrefix}\" are the service's own";
+        return null;
+    }
+
+    private async Task JoinAsync(RedisSession player, string mode, int maxPlayers, bool isOpen, bool isVisible, string name)
+    {
+        var session = player.Session;
+        var result = (RedisResult[])(await Scripts.Join.RunAsync(_db,
+        [
+            mode, player.GameVersion, player.Member, maxPlayers, isOpen ? 1 : 0, isVisible ? 1 : 0, name,
+            session.AddressKey, Limits.MaxRooms, Limits.MaxRoomsPerAddress, session.RoomsMade < Limits.MaxRoomsPerConnection ? 1 : 0,
+        ]).ConfigureAwait(false))!;
+        var outcome = (string?)result[0];
+        var room = (string?)result[1];
+        if (outcome is "made" or "taken" or "addressfull" or "full") session.RoomsMade++;
+        switch (outcome)
+        {
+            case "joined":
+                _log.LogDebug("{Session} joined room {Room}", session.ID, room);
+                break;
+            case "made":
+                _log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, player.GameVersion);
+                break;
+            case "norandom":
+                session.Channel.RandomJoinFailed();
+                break;
+            case "inroom":
+                Refuse(session, "cannot join a room: already in a room");
+                break;
+            case "toomany":
+                session.Channel.CreateRoomFailed();
+                Disconnect(session, "too many rooms made");
+                break;
+            case "lapsed":
+                Disconnect(session, "the service lost its room store");
+                _beatNow.Set(); // drops whoever else is here and makes the node present again
+                break;
+            default:
+                session.Channel.CreateRoomFailed();
+                Refuse(session, outcome switch
+                {
+                    "taken" => "a room of that name exists",
+                    "addressfull" => "too many rooms made from your address stand at once",
+                    _ => "the service holds as many rooms as it can",
+                });
+                break;
+        }
+    }
+
+    public void LeaveRoom(RoomSession session) => Request(session, "leave the room", async player =>
+    {
+        if (player.GameVersion is null || await LeaveAsync(player).ConfigureAwait(false) == 0) Refuse(session, "not in a room");
+    });
+
+    private async Task<long> LeaveAsync(RedisSession player)
+    {
+        var left = (long)(await Scripts.Leave.RunAsync(_db, [player.Member]).ConfigureAwait(false));
+        if (left != 0) player.Session.PlayerID = 0;
+        return left;
+    }
+
+    public void SetRoomOpen(RoomSession session, bool open) => Request(session, "open or close the room", async player =>
+    {
+        var outcome = (string?)await Scripts.SetOpen.RunAsync(_db, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
+        if (outcome == "notinroom") Refuse(session, "not in a room");
+    });
+
+    public void SetRoomScene(RoomSession session, int sceneIndex) => Request(session, "set the room's scene", async player =>
+    {
+        if (sceneIndex < 0 || sceneIndex > Limits.MaxSceneIndex)
+        {
+            Refuse(session, $"scene indices go from 0 to {Limits.MaxSceneIndex}");
+            return;
+        }
+        var outcome = (string?)await Scripts.SetScene.RunAsync(_db, [player.Member, sceneIndex]).ConfigureAwait(false);
+        if (outcome == "notinroom") Refuse(session, "not in a room");
+        else if (outcome == "notmaster") Refuse(session, "only the master client loads scenes for the room");
+    });
+
+    // ---- remote calls ----
+
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", async player =>
+    {
+        if (methodName is null || !MethodNamePattern().IsMatch(methodName))
+        {
+            Refuse(session, "method names are a letter and up to 63 letters, digits or '_'");
+            return;
+        }
+        if (args is null || args.Length > RoomService.MaxCallArguments)
+        {
+            Refuse(session, $"a remote call takes 0 to {RoomService.MaxCallArguments} integer arguments");
+            return;
+        }
+        if (!Enum.IsDefined((RpcTarget)target))
+        {
+            Refuse(session, "unknown call target");
+            return;
+        }
+        if (viewID < 0)
+        {
+            Refuse(session, "view IDs are not negative");
+            return;
+        }
+        var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
+        var result = (RedisResult[])(await Scripts.Call.RunAsync(_db,
+        [
+            player.Member, target, viewID, methodName, string.Join(',', args), bytes, Limits.MaxBufferedCalls, Limits.MaxBufferedBytes,
+        ]).ConfigureAwait(false))!;
+        switch ((string?)result[0])
+        {
+            case "notinroom": Refuse(session, "not in a room"); break;
+            case "bufferfull": Refuse(session, "the room's buffer of calls is full"); break;
+            default: Interlocked.Add(ref _callsRelayed, (long)result[1]); break;
+        }
+    });
+
+    // ---- events from the room store ----
+
+    /// <summary>One message of this node's channel: the events of one script for the players here, in order.</summary>
+    private void Heard(ChannelMessage message)
+    {
+        try
+        {
+            foreach (var line in ((string?)message.Message ?? "").Split('\n'))
+                Deliver(line.Split('\t'));
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "An event of the room store could not be read");
+        }
+    }
+
+    private void Deliver(string[] f)
+    {
+        if (f.Length < 2 || !long.TryParse(f[0], CultureInfo.InvariantCulture, out var id) || !_sessions.TryGetValue(id, out var player)) return;
+        if (player.Ended != 0) return;
+        var channel = player.Session.Channel;
+        switch (f[1])
+        {
+            case "joined" when f.Length >= 10:
+                var ids = f[6].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
+                var local = Number(f[8]);
+                player.Session.PlayerID = local;
+                channel.JoinedRoom(new RoomState(f[2], Number(f[3]), f[4] == "1", f[5] == "1", ids, Number(f[7]), local, Number(f[9])));
+                break;
+            case "entered": channel.PlayerEntered(Number(f[2])); break;
+            case "left": channel.PlayerLeft(Number(f[2])); break;
+            case "master": channel.MasterClientChanged(Number(f[2])); break;
+            case "scene": channel.RoomSceneChanged(Number(f[2])); break;
+            case "call" when f.Length >= 6:
+                var args = f[5].Length == 0 ? [] : f[5].Split(',').Select(Number).ToArray();
+                channel.RemoteCall(Number(f[2]), Number(f[3]), f[4], args);
+                break;
+        }
+    }
+
+    private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    // ---- presence ----
+
+    private void BeatLoop()
+    {
+        var stop = _stopBeating.Token;
+        while (!stop.IsCancellationRequested)
+        {
+            BeatOnce();
+            WaitHandle.WaitAny([_beatNow, stop.WaitHandle], Beat);
+        }
+    }
+
+    /// <summary>Every beat: renews this node's presence, sweeps lapsed nodes, and drops idle connections.</summary>
+    private void BeatOnce()
+    {
+        try
+        {
+            SweepIdle();
+            if (_shutdownReason is null && !_pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime, When.Exists))
+            {
+                // Redis forgot this node (it restarted, or the node was cut off longer than its presence
+                // lasts and the others swept its players away): what the players here believe is gone.
+                DropEveryone("the service lost its room store", "this node's presence had lapsed");
+                Register();
+            }
+            // Redis answers the beat: new players are welcome again, whatever order the connection's events came in.
+            _storeLost = false;
+            if (_ghosts) LeaveGhosts();
+            foreach (var node in _pdb.SetMembers("mg:nodes"))
+            {
+                if (node == NodeID || _pdb.KeyExists("mg:node:" + node)) continue;
+                var swept = (long)Scripts.Sweep.Run(_pdb, [node]);
+                if (swept >= 0) _log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
+            }
+            _rooms = (long?)_pdb.StringGet("mg:rooms") ?? 0;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            _log.LogWarning("The room store did not answer: {Reason}", e.Message);
+            DropEveryone("the service lost its room store", e.Message);
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "The node's beat failed");
+        }
+    }
+
+    /// <summary>Takes out of their rooms the players of this node whose connections have ended but whose leaving did not reach Redis.</summary>
+    private void LeaveGhosts()
+    {
+        var prefix = NodeID + "/";
+        foreach (var member in _pdb.SetMembers("mg:nm:" + NodeID))
+        {
+            var name = (string?)member ?? "";
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
+            if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
+            Scripts.Leave.Run(_pdb, [name]);
+            _log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
+        }
+        _ghosts = false;
+    }
+
+    /// <summary>Makes this node present, and Redis ready to run the scripts by their hashes.</summary>
+    private void Register()
+    {
+        Scripts.Load(_pdb);
+        _pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime);
+        _pdb.SetAdd("mg:nodes", NodeID);
+    }
+
+    private void SweepIdle()
+    {
+        var now = _time.GetTimestamp();
+        foreach (var player in _sessions.Values)
+        {
+            var session = player.Session;
+            if (player.GameVersion is null && _time.GetElapsedTime(session.OpenedAt, now).TotalSeconds > Limits.HelloTimeoutSeconds)
+                Disconnect(session, "no hello in time");
+            else if (_time.GetElapsedTime(Volatile.Read(ref session.LastHeard), now).TotalSeconds > Limits.SilenceTimeoutSeconds)
+                Disconnect(session, "silent for too long");
+        }
+    }
+
+    private void DropEveryone(string reason, string cause)
+    {
+        var count = 0;
+        foreach (var player in _sessions.Values)
+            if (player.Ended == 0) { Disconnect(player.Session, reason); count++; }
+        if (count > 0) _log.LogWarning("All {Count} connections ended: {Cause}", count, cause);
+    }
+
+    // ---- looking in ----
+
+    public RoomServiceStats Stats()
+    {
+        int lobbies;
+        lock (_tables) lobbies = _lobbies.Count;
+        return new RoomServiceStats(Volatile.Read(ref _connections), lobbies, (int)Interlocked.Read(ref _rooms), Interlocked.Read(ref _callsRelayed));
+    }
+
+    /// <summary>The rooms of the lobby of <paramref name="gameVersion"/> across every node, oldest first.</summary>
+    public async Task<IReadOnlyList<RoomInfo>> RoomsAsync(string gameVersion)
+    {
+        var flat = (RedisResult[])(await Scripts.ListRooms.RunAsync(_db, [gameVersion]).ConfigureAwait(false))!;
+        var rooms = new List<RoomInfo>();
+        for (int i = 0; i + 8 <= flat.Length; i += 8)
+        {
+            var ids = ((string?)flat[i + 7] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
+            rooms.Add(new RoomInfo((string)flat[i]!, Number((string)flat[i + 1]!), (string?)flat[i + 2] == "1", (string?)flat[i + 3] == "1",
+                ids, Number((string)flat[i + 4]!), Number((string)flat[i + 5]!), Number((string)flat[i + 6]!)));
+        }
+        return rooms;
+    }
+
+    // ---- requests ----
+
+    /// <summary>
+    /// Every request runs through here: a closed session is ignored, and nothing throws. The request's
+    /// script is sent at once, on the hub's turn for the connection, so Redis runs a connection's
+    /// requests in the order it sent them without one waiting for the answer to the one before.
+    /// </summary>
+    private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
+    {
+        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return;
+        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
+        Task task;
+        try
+        {
+            task = request(player);
+        }
+        catch (Exception e)
+        {
+            Failed(session, what, e);
+            return;
+        }
+        if (!task.IsCompletedSuccessfully)
+            task.ContinueWith(t => Failed(session, what, t.Exception!.GetBaseException()), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Failed(RoomSession session, string what, Exception e)
+    {
+        if (e is RedisException or TimeoutException)
+        {
+            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
+            Disconnect(session, "the service lost its room store");
+        }
+        else
+        {
+            _log.LogError(e, "{Session}: failed to {What}", session.ID, what);
+            Disconnect(session, "the service failed on a request");
+        }
+    }
+
+    private bool InLobby(RedisSession player, string what)
+    {
+        if (player.GameVersion is not null) return true;
+        Refuse(player.Session, $"cannot {what} before the hello");
+        return false;
+    }
+
+    private void Refuse(RoomSession session, string reason)
+    {
+        if (Interlocked.Increment(ref session.Refusals) > Limits.MaxRefusals)
+        {
+            Disconnect(session, "too many refused requests");
+            return;
+        }
+        _log.LogDebug("{Session} refused: {Reason}", session.ID, reason);
+        session.Channel.Refused(reason);
+    }
+
+    private void Disconnect(RoomSession session, string reason)
+    {
+        if (_sessions.TryGetValue(session.ID, out var player) && End(player))
+            _log.LogInformation("{Session} from {Address} disconnected: {Reason}", session.ID, session.AddressKey, reason);
+        try { session.Channel.Close(reason); }
+        catch (Exception e) { _log.LogError(e, "Closing the channel of {Session} failed", session.ID); }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _stopBeating.Cancel();
+        if (_beat.IsAlive) _beat.Join(TimeSpan.FromSeconds(10));
+        _shutdownReason ??= "the service is shutting down";
+        foreach (var player in _sessions.Values) End(player);
+        try
+        {
+            await Task.WhenAll(_sessions.Values.Select(p => p.Leaving)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            // Gone at once: the other nodes sweep whatever this one could not leave without waiting for the presence to lapse.
+            await _db.KeyDeleteAsync("mg:node:" + NodeID).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            _log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
+        }
+        if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
+        await _redis.CloseAsync().ConfigureAwait(false);
+        _redis.Dispose();
+        await _presence.CloseAsync().ConfigureAwait(false);
+        _presence.Dispose();
+        _beatNow.Dispose();
+        _stopBeating.Dispose();
+    }
+}
