@@ -35,12 +35,34 @@ public static class LookScene
         private int _frame;
         private int _doneAt = -1;
 
+        private static readonly bool Uncapped = Environment.GetEnvironmentVariable("PROBE_UNCAPPED") == "1";
+        private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("PROBE_FRAMES"), out var n) ? n : 1200;
+        private long _since = System.Diagnostics.Stopwatch.GetTimestamp();
+        private int _counted;
+
         protected override void OnFrame()
         {
             _frame++;
+            if (Uncapped)
+            {
+                World.Clock.TargetFrameRate = 0;
+                if (++_counted == 200)
+                {
+                    var s = System.Diagnostics.Stopwatch.GetElapsedTime(_since).TotalSeconds;
+                    Console.WriteLine($"probe fps {_counted / s:F1}");
+                    _counted = 0;
+                    _since = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+                if (_doneAt >= 0 && _frame - _doneAt < Frames) return;
+            }
             if (_doneAt >= 0)
             {
-                if (_frame - _doneAt >= SettleFrames) World.RequestQuit();
+                if (_frame - _doneAt >= (Uncapped ? Frames : SettleFrames))
+                {
+                    if (World.Backend is WindowBackend window)
+                        Console.WriteLine($"look: {window.ObjectsDrawn} objects drawn, shadow map drawn {window.ShadowMapDraws} times in {_frame} frames");
+                    World.RequestQuit();
+                }
                 return;
             }
             if (mode == "look-start") { if (_frame >= 150) _doneAt = _frame; return; }

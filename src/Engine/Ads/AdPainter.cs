@@ -5,12 +5,12 @@ namespace MiniGolf.Engine;
 /// <summary>Draws the house network's banners and full-window cards through the immediate-mode GUI, with pictures made in code.</summary>
 internal sealed class AdPainter
 {
-    private static readonly Color CardFill = new(0.08f, 0.11f, 0.1f, 0.97f);
+    private static readonly Color CardFill = new(0.08f, 0.11f, 0.1f, 1f);
     private static readonly Color CardBorder = new(0.92f, 0.96f, 0.9f, 1f);
     private static readonly Color TextColor = new(0.96f, 0.98f, 0.94f);
     private static readonly Color DimText = new(0.7f, 0.76f, 0.72f);
 
-    private readonly Texture _shade = Texture.Solid("ad shade", new Color(0f, 0f, 0f, 0.8f));
+    private readonly Texture _shade = Texture.Solid("ad shade", new Color(0.01f, 0.02f, 0.015f, 0.94f));
     private readonly Texture _card = Texture.RoundedPanel("ad card", 256, 192, 20f, CardFill, CardBorder, 2f);
     private readonly Texture _banner = Texture.RoundedPanel("ad banner", 160, 25, 6f, CardFill, CardBorder, 1.5f);
     private readonly Texture _close = Texture.RoundedPanel("ad close", 64, 64, 32f, new Color(0.15f, 0.15f, 0.15f, 0.95f), Color.White, 3f);

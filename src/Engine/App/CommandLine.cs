@@ -29,6 +29,8 @@ public sealed record CommandLine
     public bool NoAds { get; init; }
     /// <summary>A folder for the course check's pictures.</summary>
     public string? ScreenshotDir { get; init; }
+    /// <summary>The sun's shadows (--shadows off|low|high); null uses the quality setting.</summary>
+    public ShadowQuality? Shadows { get; init; }
     /// <summary>
     /// Frames per second the window aims for (--fps N; 0 runs uncapped). It overrides what the game
     /// asks for through <see cref="Clock.TargetFrameRate"/>; null leaves that in charge.
@@ -90,6 +92,10 @@ public sealed record CommandLine
                 case "--server": result = result with { ServerUrl = Value() }; break;
                 case "--no-ads": result = result with { NoAds = true }; break;
                 case "--screenshots": result = result with { ScreenshotDir = Value() }; break;
+                case "--shadows":
+                    var q = Value();
+                    result = result with { Shadows = MiniGolf.Engine.Shadows.Parse(q) ?? throw new CommandLineException($"--shadows takes off, low or high, not '{q}'.") };
+                    break;
                 case "--fps": result = result with { TargetFps = NonNegativeInt(arg, Value()) }; break;
                 case "--vsync":
                     var v = Value();

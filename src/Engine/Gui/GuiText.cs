@@ -34,6 +34,13 @@ public sealed class GuiText : Component
     /// <summary>0 uses the font's own size.</summary>
     public int FontSize { get; set; }
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>
+    /// The widest the text may be, as a fraction of the screen's width (0: no limit): a text wider than
+    /// that at its size is drawn smaller, so a label always fits its button at any window size.
+    /// </summary>
+    public float MaxWidth { get; set; }
+    /// <summary>A dark rim round each letter, for text that sits over the scene rather than on a panel.</summary>
+    public bool Outline { get; set; }
 
     public Font EffectiveFont => _font ?? Font.Default;
     public int EffectiveFontSize => FontSize > 0 ? FontSize : EffectiveFont.Size;

@@ -15,6 +15,11 @@ public sealed class GuiTexture : Component
     public Color Color { get; set; } = Color.White;
     /// <summary>Pixels added to the rectangle: x and y move it (right, up), width and height grow it.</summary>
     public Rect PixelInset { get; set; }
+    /// <summary>
+    /// Width over height that the picture keeps (0: it stretches with the screen): its rectangle is the
+    /// largest of that shape inside the scaled one, centred, so a round button stays round in portrait.
+    /// </summary>
+    public float Aspect { get; set; }
 
     /// <summary>The picture's rectangle in screen pixels with the origin at the bottom-left (y up).</summary>
     public Rect GetScreenRect()
@@ -23,6 +28,11 @@ public sealed class GuiTexture : Component
         var p = Transform.Position;
         var s = Transform.LossyScale;
         float width = s.X * w, height = s.Y * h;
+        if (Aspect > 0 && width > 0 && height > 0)
+        {
+            if (width / height > Aspect) width = height * Aspect;
+            else height = width / Aspect;
+        }
         return new Rect(p.X * w - width / 2 + PixelInset.X, p.Y * h - height / 2 + PixelInset.Y, width + PixelInset.Width, height + PixelInset.Height);
     }
 

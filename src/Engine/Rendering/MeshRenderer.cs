@@ -15,6 +15,17 @@ public sealed class MeshRenderer : Component
     /// <summary>A dark patch on the surfaces below the object, away from the light (the ball's shadow).</summary>
     public bool CastsBlobShadow { get; set; }
 
+    /// <summary>
+    /// Casts the sun's shadow onto lit surfaces when the window draws shadows (see <see cref="ShadowQuality"/>).
+    /// Blob-shadow casters never do: they keep their soft patch. Large flat ground sheets turn it off.
+    /// </summary>
+    public bool CastsShadows { get; set; } = true;
+
+    // the window's record of this caster's motion: where it was drawn last and for how many frames it has kept still
+    internal bool MotionSeen;
+    internal System.Numerics.Matrix4x4 LastMatrix;
+    internal int StillFrames;
+
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material SharedMaterial
     {
@@ -49,5 +60,9 @@ public sealed class MeshRenderer : Component
     public Aabb? WorldBounds => Mesh is null ? null : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
     // a copied object starts by sharing the original's material, and copies it when it is changed
-    protected override void OnCloned() => _ownsMaterial = false;
+    protected override void OnCloned()
+    {
+        _ownsMaterial = false;
+        MotionSeen = false;
+    }
 }

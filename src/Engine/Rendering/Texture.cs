@@ -27,6 +27,11 @@ public sealed class Texture : Asset
     public byte[] Pixels { get; }
     /// <summary>Smooth (bilinear) or blocky (nearest) when stretched.</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>
+    /// A picture repeated over a surface (turf, wood): the window makes smaller copies of it for
+    /// surfaces seen far off or at a slant, so its fine pattern does not shimmer there.
+    /// </summary>
+    public bool Tiled { get; set; }
     /// <summary>Counts changes, so the window knows when to upload again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

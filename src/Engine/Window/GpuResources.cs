@@ -40,7 +40,14 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (texture.Tiled && texture.Smooth)
+        {
+            // bilinear within the nearest smaller copy: steady at a distance, and cheaper than blending two copies
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        }
+        else Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _textures.Set(texture, texture.Version, gpu);
         return gpu;
     }

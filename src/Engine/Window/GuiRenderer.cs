@@ -33,7 +33,18 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
             else if (e is GuiText text && text.Text.Length > 0)
             {
                 var color = text.Color * (text.Material?.Color ?? Color.White);
-                DrawText(text.Text, text.EffectiveFont, text.EffectiveFontSize, text.LineSpacing, text.GetGuiAnchorPoint(), text.Anchor, text.Alignment, color);
+                int size = text.EffectiveFontSize;
+                if (text.MaxWidth > 0) size = Fit(text.Text, text.EffectiveFont, size, text.MaxWidth * Raylib.GetScreenWidth());
+                var at = text.GetGuiAnchorPoint();
+                if (text.Outline)
+                {
+                    // the rim: the text in a dark shade, a little off each way
+                    float d = MathF.Max(1f, size / 14f);
+                    var rim = new Color(0.03f, 0.06f, 0.03f, color.A * 0.85f);
+                    for (int k = 0; k < 4; k++)
+                        DrawText(text.Text, text.EffectiveFont, size, text.LineSpacing, at + new Vector2(k < 2 ? -d : d, k % 2 == 0 ? -d : d), text.Anchor, text.Alignment, rim);
+                }
+                DrawText(text.Text, text.EffectiveFont, size, text.LineSpacing, at, text.Anchor, text.Alignment, color);
             }
         }
     }
@@ -57,6 +68,18 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
         if (rect.Width == 0 || rect.Height == 0) return;
         var gpuTex = gpu.Texture(texture);
         Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    /// <summary>The size at which the text's widest line is at most <paramref name="maxWidth"/> pixels (never above <paramref name="size"/>).</summary>
+    private int Fit(string text, Font font, int size, float maxWidth)
+    {
+        var f = gpu.Font(font);
+        // measured through the same cache of lines as the drawing, so fitting allocates nothing either
+        var block = _lines.Get(text);
+        block.Widths(f, size, GpuResources.Spacing(f, size));
+        float widest = block.BlockWidth;
+        if (widest <= maxWidth || widest <= 0) return size;
+        return Math.Max(6, (int)(size * maxWidth / widest));
     }
 
     /// <summary>A block of lines whose <paramref name="anchor"/> point sits at <paramref name="at"/> (GUI pixels).</summary>

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MiniGolf.Engine;
 
 /// <summary>
-/// Draws the 3D scene for every enabled camera: the opaque objects from front to back, the sky behind
+/// Draws the 3D scene for every enabled camera, lit by the sun with its shadow map (see
+/// <see cref="Shadows"/>): the opaque objects from front to back, the sky behind
 /// them, then the transparent ones from back to front with the depth buffer read but not written.
 /// The order is for a software renderer as much as for a GPU: drawn nearest first, a hidden surface
 /// fails the depth test before its pixels are shaded, and the sky, drawn at the far plane after the
@@ -24,6 +26,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locBlobCount, _locBlobs;
+    private readonly int _locViewPos, _locFogColor, _locFogRange, _locShadowOn, _locShadowTaps, _locLightVP, _locShadowTexel, _locShadowMap;
+    private readonly Raylib_cs.Shader _depthShader;
+    private readonly Raylib_cs.Material _depth;
+    private RenderTexture2D _shadowTarget;
+    private int _shadowSize;
+    private bool _shadowReady;
+    private int _shadowSignature;
+    private Matrix4x4 _lightViewProjection;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _opaque = [];
@@ -47,9 +57,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locAmbient = Raylib.GetShaderLocation(_litShader, "ambient");
         _locBlobCount = Raylib.GetShaderLocation(_litShader, "blobCount");
         _locBlobs = Raylib.GetShaderLocation(_litShader, "blobs");
+        _locViewPos = Raylib.GetShaderLocation(_litShader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
+        _locShadowOn = Raylib.GetShaderLocation(_litShader, "shadowOn");
+        _locShadowTaps = Raylib.GetShaderLocation(_litShader, "shadowTaps");
+        _locLightVP = Raylib.GetShaderLocation(_litShader, "lightVP");
+        _locShadowTexel = Raylib.GetShaderLocation(_litShader, "shadowTexel");
+        _locShadowMap = Raylib.GetShaderLocation(_litShader, "shadowMap");
+        Raylib.SetShaderValue(_litShader, _locShadowMap, ShaderSources.ShadowMapSlot, ShaderUniformDataType.Int);
+        _depthShader = Load("Depth", ShaderSources.Depth);
+        _depth = Raylib.LoadMaterialDefault();
+        _depth.Shader = _depthShader;
     }
 
+    /// <summary>How the sun's shadows are drawn; the window sets it from the quality setting.</summary>
+    public ShadowQuality Shadows { get; set; } = Engine.Shadows.Default;
+
     public int ObjectsDrawn { get; private set; }
+
+    /// <summary>How many times the shadow map has been drawn since the window opened (a still view adds none).</summary>
+    public int ShadowMapDraws { get; private set; }
 
     public void Draw(World world)
     {
@@ -101,6 +129,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(1e-4f, camera.NearClip), Math.Max(camera.NearClip + 1e-3f, camera.FarClip));
+        Raylib.SetShaderValue(_litShader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.BeginMode3D(view);
         // The game's world reads like a level editor's: looking along +Z with +Y up, +X is to the
         // right and a positive turn about +Y turns right. Mirror the picture to show it that way
@@ -118,14 +147,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r.Mesh is null) continue;
-            var entry = (Vector3.DistanceSquared(eye, r.WorldBounds!.Value.Center), i, r);
-            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add(entry);
-            else _opaque.Add(entry);
+            var b = r.WorldBounds!.Value;
+            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r));
+            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
+            else _opaque.Add((Vector3.Distance(eye, b.Center) + b.Extents.Length(), i, r));
         }
         // nearest first, so that what they hide is not shaded; equal distances in the order made
         _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
         foreach (var (_, _, r) in _opaque) DrawOne(r);
-        if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world);
+        if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (_transparent.Count > 0)
         {
             // farthest first, each blended over what is behind it; depth is tested but not written
@@ -139,6 +175,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        if (_shadowReady)
+        {
+            Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
     }
@@ -163,10 +205,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_litShader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _locLightColor, col, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_litShader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        var settings = RenderSettings.Of(world);
+        var fog = settings.SkyHorizon;
+        Raylib.SetShaderValue(_litShader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litShader, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+        UpdateShadowMap(renderers, dir, light is not null);
+        Raylib.SetShaderValue(_litShader, _locShadowOn, _shadowReady ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_litShader, _locShadowTaps, Shadows == ShadowQuality.High ? 4 : 1, ShaderUniformDataType.Int);
         int count = 0;
         foreach (var r in renderers)
         {
-            if (!r.CastsBlobShadow || r.Mesh is null || count == _blobs.Length) continue;
+            // the ball's patch, and a patch under each caster that is on the move while shadows are mapped
+            bool moving = _shadowReady && IsCaster(r) && r.StillFrames < StillFramesToMap;
+            if (!(r.CastsBlobShadow || moving) || r.Mesh is null || count == _blobs.Length) continue;
             var b = r.WorldBounds!.Value;
             _blobs[count++] = new Vector4(b.Center, MathF.Max(1e-3f, (b.Size.X + b.Size.Z) / 4f));
         }
@@ -175,12 +226,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky gradient over the whole view at the far plane, depth tested and not written: after the
-    /// opaque objects it fills only the pixels they left empty.
+    /// The sky behind a camera's view at the far plane, depth tested and not written, so after the
+    /// opaque objects it fills only the pixels they left empty: the horizon's colour at the horizon
+    /// (where a perspective camera without roll sees it), shading to the zenith's colour where the view
+    /// looks higher, and the horizon's haze below it, where the ground fades into the distance.
     /// </summary>
-    private static void DrawSkyBehind(World world)
+    private static void DrawSkyBehind(World world, Camera camera)
     {
         var s = RenderSettings.Of(world);
+        var (line, top) = Horizon(s, camera);
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -190,16 +244,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         // just in front of the far plane, in clip space: x and y from -1 to 1, the top at +1
         const float z = 0.99999f;
-        var top = s.SkyTop.ToRaylib();
+        var zenith = top.ToRaylib();
         var horizon = s.SkyHorizon.ToRaylib();
+        float y = Math.Clamp(line, -1f, 1f);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(-1f, 1f, z);
-        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
-        Rlgl.Vertex3f(-1f, -1f, z);
-        Rlgl.Vertex3f(1f, -1f, z);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(1f, 1f, z);
+        if (y < 1f)
+        {
+            Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, 255);
+            Rlgl.Vertex3f(-1f, 1f, z);
+            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+            Rlgl.Vertex3f(-1f, y, z);
+            Rlgl.Vertex3f(1f, y, z);
+            Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, 255);
+            Rlgl.Vertex3f(1f, 1f, z);
+        }
+        if (y > -1f)
+        {
+            Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+            Rlgl.Vertex3f(-1f, y, z);
+            Rlgl.Vertex3f(-1f, -1f, z);
+            Rlgl.Vertex3f(1f, -1f, z);
+            Rlgl.Vertex3f(1f, y, z);
+        }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -208,10 +274,192 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(modelView);
     }
 
+    /// <summary>The horizon's height in the view (-1 at the bottom, 1 at the top) and the sky's colour at the view's top edge.</summary>
+    private static (float Line, Color Top) Horizon(RenderSettings.Values s, Camera? camera)
+    {
+        if (camera is null || camera.Orthographic) return (-1f, s.SkyTop);
+        var f = camera.Transform.Forward;
+        float half = Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EulerMath.DegToRad;
+        float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)); // up is positive
+        float line = MathF.Tan(-pitch) / MathF.Tan(half);
+        var top = Color.Lerp(s.SkyHorizon, s.SkyTop, Math.Clamp((pitch + half) / (55f * EulerMath.DegToRad), 0f, 1f));
+        return (line, top);
+    }
+
+    /// <summary>The sky over the whole screen when no camera draws.</summary>
     private static void DrawSky(World world)
     {
         var s = RenderSettings.Of(world);
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s.SkyTop.ToRaylib(), s.SkyHorizon.ToRaylib());
+    }
+
+    private static bool IsCaster(MeshRenderer r) =>
+        r.Mesh is not null && r.CastsShadows && !r.CastsBlobShadow && r.SharedMaterial.Shader is { IsLit: true, IsTransparent: false };
+
+    /// <summary>
+    /// Frames a caster must have kept still to be in the shadow map: one that moves (a spinning blade, a
+    /// sliding block) is left out and gets a soft patch instead, so the map need not be drawn every frame.
+    /// </summary>
+    private const int StillFramesToMap = 30;
+
+    private static bool CastsSunShadow(MeshRenderer r) => IsCaster(r) && r.StillFrames >= StillFramesToMap;
+
+    /// <summary>Counts, for each caster, the frames since it last moved (one seen for the first time counts as still).</summary>
+    private static void TrackMotion(List<MeshRenderer> renderers)
+    {
+        foreach (var r in renderers)
+        {
+            if (!IsCaster(r)) continue;
+            var m = r.Transform.LocalToWorld;
+            if (!r.MotionSeen)
+            {
+                r.MotionSeen = true;
+                r.LastMatrix = m;
+                r.StillFrames = StillFramesToMap;
+            }
+            else if (m != r.LastMatrix)
+            {
+                r.LastMatrix = m;
+                r.StillFrames = 0;
+            }
+            else if (r.StillFrames < StillFramesToMap) r.StillFrames++;
+        }
+    }
+
+    /// <summary>
+    /// Draws the depth of every shadow caster as the sun sees it, fitted round their bounds; only
+    /// when a caster, its mesh or the sun has changed since the last time (a still view draws none).
+    /// </summary>
+    private void UpdateShadowMap(List<MeshRenderer> renderers, Vector3 lightDir, bool hasLight)
+    {
+        int size = Engine.Shadows.MapSize(Shadows);
+        if (size == 0 || !hasLight)
+        {
+            _shadowReady = false;
+            return;
+        }
+        TrackMotion(renderers);
+        var hash = new HashCode();
+        hash.Add(size);
+        hash.Add(lightDir);
+        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (!CastsSunShadow(r)) continue;
+            var m = r.LastMatrix;
+            hash.Add(m);
+            hash.Add(r.Mesh!.Version);
+            hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+            var b = r.Mesh.Bounds.Transformed(m);
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            any = true;
+        }
+        if (!any)
+        {
+            _shadowReady = false;
+            return;
+        }
+        int signature = hash.ToHashCode();
+        if (_shadowReady && signature == _shadowSignature && size == _shadowSize) return;
+        EnsureShadowTarget(size);
+        if (_shadowTarget.Id == 0)
+        {
+            _shadowReady = false;
+            return;
+        }
+
+        // the sun's view: looking along the light at the casters' centre, wide enough for their corners
+        var centre = (min + max) * 0.5f;
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float radius = ((max - min) * 0.5f).Length();
+        var eye = centre - lightDir * (radius + 2f);
+        var look = Matrix4x4.CreateLookAt(eye, centre, up);
+        float reach = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var v = Vector3.Transform(corner, look);
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)));
+        }
+        reach += 0.5f;
+        var sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(0.05f, 2f * radius + 4f);
+        Raylib.BeginMode3D(sun);
+        _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in renderers)
+            if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.LastMatrix.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Raylib.SetShaderValueMatrix(_litShader, _locLightVP, _lightViewProjection);
+        float texel = 2f * reach / size;
+        Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.6f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
+        _shadowSignature = signature;
+        _shadowReady = true;
+        ShadowMapDraws++;
+    }
+
+    private void EnsureShadowTarget(int size)
+    {
+        if (_shadowSize == size && _shadowTarget.Id != 0) return;
+        FreeShadowTarget();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        bool complete = true;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        // the lit shader reads the map through comparisons, blended between texels
+        Rlgl.EnableTexture(depth);
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _log.Warning($"The shadow map cannot compare depths here ({e.Message}); shadows are off.");
+            complete = false;
+        }
+        Rlgl.DisableTexture();
+        complete = complete && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            _log.Warning("The shadow map could not be made here; shadows are off.");
+            Rlgl.UnloadFramebuffer(fbo);
+            Shadows = ShadowQuality.Off;
+            return;
+        }
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        _shadowSize = size;
+    }
+
+    private void FreeShadowTarget()
+    {
+        if (_shadowTarget.Id == 0) return;
+        Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+        Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        _shadowTarget = default;
+        _shadowSize = 0;
+        _shadowReady = false;
     }
 
     private void ClearDepth()
@@ -229,6 +477,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
+    private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
+        GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(int target, int name, int value);
+
+
     private Raylib_cs.Shader Load(string name, string fragment)
     {
         var shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, fragment);
@@ -239,6 +494,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        FreeShadowTarget();
+        Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_unlitShader);
     }

@@ -100,6 +100,12 @@ public sealed class WindowBackend : IBackend
     /// <summary>What the F9 overlay shows.</summary>
     public FrameStatistics Statistics { get; } = new();
     public bool ShowStatistics { get; set; }
+    /// <summary>How the sun's shadows are drawn (the window host sets it from the setting and --shadows).</summary>
+    public ShadowQuality Shadows { get => _scene.Shadows; set => _scene.Shadows = value; }
+
+    /// <summary>How many times the sun's shadow map has been drawn since the window opened.</summary>
+    public int ShadowMapDraws => _scene.ShadowMapDraws;
+
     /// <summary>Objects drawn in the last frame (over every camera).</summary>
     public int ObjectsDrawn => _opened ? _scene.ObjectsDrawn : 0;
 

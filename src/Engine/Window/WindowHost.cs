@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         Backend.Attach(World);
+        Backend.Shadows = Shadows.Resolve(commandLine, World.Settings);
         if (commandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
     }
 

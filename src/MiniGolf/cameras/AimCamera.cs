@@ -125,13 +125,61 @@ public class AimCamera : Component
         camera.Transform.LookAt(look, Vector3.UnitY);
     }
 
-    /// <summary>The camera's position and the point it looks at, both placed in the ball's own frame.</summary>
+    /// <summary>
+    /// The camera's position and the point it looks at, both placed in the ball's own frame. Where a
+    /// wall (anything on the "Wall" layer) stands close behind the ball, between it and that spot, the
+    /// camera comes in to stand just over the wall and rises until the wall's top lies below the bottom of the
+    /// view while the ball sits in its lower part: the ball and the way ahead show, no wall slab.
+    /// </summary>
     private (Vector3 Position, Vector3 Look) poseAround(BallScript ball)
     {
         var p = ball.getPos();
         var r = ball.Transform.Rotation;
-        return (p + Vector3.Transform(cameraOffset, r), p + Vector3.Transform(targetOffset, r));
+        var offset = Vector3.Transform(cameraOffset, r);
+        var look = p + Vector3.Transform(targetOffset, r);
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float reach = flat.Length();
+        if (reach < 1e-3f || offset.Y <= 0f) return (p + offset, look);
+        var back = flat / reach;
+        float start = CourseAssets.BALL_RADIUS + 0.05f;
+        if (!Physics.Raycast(p + back * start, back, out var hit, reach, 1 << Layers.Wall)) return (p + offset, look);
+
+        // in the plane through the ball and the camera: the wall's near top edge, w behind the ball and top above it
+        float w = start + hit.Distance;
+        float top = (hit.Collider.SceneObject.GetComponent<MeshRenderer>()?.WorldBounds?.Max.Y ?? hit.Point.Y + 0.5f) + WALL_CAP - p.Y;
+        float behind = MathF.Min(reach, w + BEHIND_WALL);
+        float half = (Camera.MainOf(World)?.FieldOfView ?? 60f) * 0.5f * EulerMath.DegToRad;
+        // from low over the wall upwards, the first height at which the view's bottom edge can pass just
+        // over the wall's top with the ball still inside the view: the lowest, most forward-looking view
+        float gap = WALL_MARGIN + (1f - BALL_IN_VIEW) * half;
+        float lift = MathF.Max(top + 0.3f, MIN_LIFT), wallAngle = 0f;
+        for (; lift < MAX_LIFT; lift += 0.05f)
+        {
+            wallAngle = MathF.Atan2(lift - top, behind - w);
+            if (wallAngle - MathF.Atan2(lift, behind) >= gap) break;
+        }
+        float pitch = MathF.Max(wallAngle - WALL_MARGIN - half, 0f);
+        var eye = p + back * behind + Vector3.UnitY * lift;
+        return (eye, eye + (-back * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch)) * 5f);
     }
+
+    /// <summary>How far behind the wall's near face the camera comes in to, units: just over the wall.</summary>
+    private const float BEHIND_WALL = 0.7f;
+
+    /// <summary>The cap on a wall's top, units.</summary>
+    private const float WALL_CAP = 0.1f;
+
+    /// <summary>The highest the camera rises over the ball, units.</summary>
+    private const float MAX_LIFT = 12f;
+
+    /// <summary>The least the camera stands above the ball when it comes in, units.</summary>
+    private const float MIN_LIFT = 0.8f;
+
+    /// <summary>How far above the wall's top the view's bottom edge stays, radians.</summary>
+    private const float WALL_MARGIN = 1.5f * EulerMath.DegToRad;
+
+    /// <summary>How far below the view's middle the ball may sit, as a share of half the view's height.</summary>
+    private const float BALL_IN_VIEW = 0.82f;
 
     /// <summary>
     /// Makes every object on the ray from the ball through this camera see-through, the first time it

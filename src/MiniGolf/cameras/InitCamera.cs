@@ -7,8 +7,9 @@ namespace MiniGolf;
 /// A slow orbit around the ball, high and far: the view at the start of a hole, on the score card and
 /// on the course results. On while the hole state is "INIT", "SHOWSCORE" or "SUBMTSCORE". The angle is
 /// never reset, so each orbit carries on where the last one stopped. With <see cref="showWholeHole"/>
-/// the orbit circles the middle of the way from the ball to the cup (tagged "Hole") instead, as far
-/// out along the offset's direction as it takes to keep both in view.
+/// the orbit circles the middle of the whole course (its walls, the cup and the ball) instead, as far
+/// out along the offset's direction as it takes to keep all of it in view above the start screen's bar,
+/// at any window shape.
 /// </summary>
 public class InitCamera : Component
 {
@@ -37,8 +38,17 @@ public class InitCamera : Component
     public bool m_on;
 
     [ListensTo(typeof(GameManager), nameof(GameManager.onEnterState))]
-    public void onEnterState(string stateID) =>
+    public void onEnterState(string stateID)
+    {
         m_on = stateID is nameof(State.INIT) or nameof(State.SUBMTSCORE) or nameof(State.SHOWSCORE);
+        m_bounds = null;
+    }
+
+    /// <summary>Shares of the half-width and half-height of the view the whole-hole orbit fits the course into.</summary>
+    private const float FIT_ACROSS = 0.86f, FIT_UP = 0.62f;
+
+    /// <summary>The course's bounds, found once each time the orbit comes on.</summary>
+    private Aabb? m_bounds;
 
     protected override void OnFrame()
     {
@@ -60,9 +70,32 @@ public class InitCamera : Component
     {
         if (!showWholeHole || World.FindWithTag("Hole") is not { } cup || cameraOffset == Vector3.Zero) return (ball, cameraOffset);
         var cupPos = cup.Transform.Position;
-        var centre = (ball + cupPos) / 2f;
+        var bounds = m_bounds ??= CourseBounds.of(World, ball);
+        var centre = bounds.Center;
         float halfWidth = Vector3.Distance(ball, cupPos) / 2f + holeMargin;
         float distance = MathF.Max(cameraOffset.Length(), halfWidth * holeFit);
+        if (Camera.MainOf(World) is { } camera)
+        {
+            // as far out as the course's corners need, seen from where the orbit stands now; the bar
+            // covers the lower part of the screen, so the course is fitted into the part above it
+            var dir = Vector3.Normalize(Vector3.Transform(cameraOffset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_angle * EulerMath.DegToRad)));
+            var forward = -dir;
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+            var up = Vector3.Cross(forward, right);
+            float tanV = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * EulerMath.DegToRad);
+            float tanH = tanV * camera.Aspect;
+            distance = cameraOffset.Length();
+            var min = bounds.Min - new Vector3(holeMargin * 0.3f, 0f, holeMargin * 0.3f);
+            var max = bounds.Max + new Vector3(holeMargin * 0.3f, 0f, holeMargin * 0.3f);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var p = corner - centre;
+                float x = Vector3.Dot(p, right), y = Vector3.Dot(p, up), z = Vector3.Dot(p, forward);
+                distance = MathF.Max(distance, MathF.Abs(x) / (tanH * FIT_ACROSS) - z);
+                distance = MathF.Max(distance, MathF.Abs(y) / (tanV * FIT_UP) - z);
+            }
+        }
         return (centre, Vector3.Normalize(cameraOffset) * distance);
     }
 }

@@ -28,7 +28,8 @@ public class ButtonPressedLook : Component
         // The button finds its picture on its own first frame.
         var picture = m_button?.m_guiTex;
         if (m_button is null) return;
-        bool pressed = m_button.state != TouchButton.ButtonState.NULL;
+        // pushed in through the press and the wait before its command goes out, so the wait reads as a response
+        bool pressed = m_button.state != TouchButton.ButtonState.NULL || m_button.isWaiting;
         if (pressed == m_pressed) return;
         m_pressed = pressed;
 

@@ -5,12 +5,12 @@ namespace MiniGolf;
 /// <summary>
 /// A touch button that switches an on/off value of the settings store (1 on, 0 off; never written
 /// reads as <see cref="defaultValue"/>, on unless set otherwise) and shows it as a label such as
-/// "Music:On". Only a toggle whose <see cref="prefix"/> is "Music" has that role: it tells the listeners its state when it is first shown and after each
+/// "Music: On". Only a toggle whose <see cref="prefix"/> is "Music" has that role: it tells the listeners its state when it is first shown and after each
 /// press, through <see cref="BaseGameManager.buttonTogglePress"/>. A toggle raises no command, plays no
 /// sound and is never delayed in the main menu.
 /// <para>
 /// The same toggle serves the other options of the main menu: <see cref="caption"/> names the option on
-/// the label in place of the prefix ("Practice:On"), and <see cref="defaultValue"/> is the value of a
+/// the label in place of the prefix ("Practice: On"), and <see cref="defaultValue"/> is the value of a
 /// key never written, for options that start off (inverted aiming, "GolfXAxis").
 /// </para>
 /// </summary>
@@ -44,7 +44,7 @@ public class ToggleButton : TouchButton
     public void updateLabel()
     {
         int v = Settings.GetInt(playerPrefData, defaultValue);
-        if (labelElement is not null) labelElement.Text = (caption.Length > 0 ? caption : prefix) + ":" + (v != 0 ? onState : offState);
+        if (labelElement is not null) labelElement.Text = (caption.Length > 0 ? caption : prefix) + ": " + (v != 0 ? onState : offState);
         m_status = Settings.GetInt(playerPrefData, defaultValue) == 1;
     }
 

@@ -54,8 +54,18 @@ public class TouchButton : Component
     protected override void OnFirstFrame()
     {
         m_guiTex = GetComponent<GuiTexture>() ?? firstPictureOfChildren();
+        // the label on the button never runs past its edges
+        if (GetComponent<GuiText>() is { MaxWidth: 0 } label && Transform.LocalScale.X > 0) label.MaxWidth = Transform.LocalScale.X * LABEL_WIDTH;
         updateGUI();
     }
+
+    /// <summary>The share of the button's width its label may take.</summary>
+    public const float LABEL_WIDTH = 0.84f;
+
+    /// <summary>True from a completed press until its delayed command goes out (the main menu's buttons wait a second).</summary>
+    public bool isWaiting => m_waiting;
+
+    internal bool m_waiting;
 
     protected override void OnFrame()
     {
@@ -133,7 +143,9 @@ public class TouchButton : Component
 
     private IEnumerator mainMenuDelay()
     {
+        m_waiting = true;
         yield return Wait.Seconds(MAIN_MENU_DELAY);
+        m_waiting = false;
         raiseCommand();
     }
 

@@ -23,11 +23,20 @@ internal static class CourseLooks
     public static Material Lit(string name, Color color) =>
         new(name, color.A < 1f ? Shader.TransparentDiffuse : Shader.Diffuse, color);
 
-    /// <summary>The world's material of that name, else a new one of the given colour; a colour the layout gives wins.</summary>
+    /// <summary>
+    /// The world's material of that name, else a new one of the given colour; a colour the layout gives
+    /// wins, on the registered material's picture (a grey turf keeps its stripes).
+    /// </summary>
     public static Material Look(World world, string name, Color fallback, Color? given = null)
     {
-        if (given is { } g) return Lit(name, g);
-        return world.Assets.TryGet<Material>(name, out var m) ? m : Lit(name, fallback);
+        bool registered = world.Assets.TryGet<Material>(name, out var m);
+        if (given is { } g)
+        {
+            var tinted = Lit(name, g);
+            if (registered && g.A >= 1f) tinted.MainTexture = m!.MainTexture;
+            return tinted;
+        }
+        return registered ? m! : Lit(name, fallback);
     }
 
     /// <summary>The world's physics material of that name, else the fallback.</summary>

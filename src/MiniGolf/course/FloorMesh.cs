@@ -33,7 +33,8 @@ internal sealed class FloorMesh
                 m.AddTile(gx, gz);
             }
         m.AddSteps();
-        var uvs = m._vertices.Select(v => new Vector2(v.X / plan.TileSize, v.Z / plan.TileSize)).ToArray();
+        // the turf's picture covers two tiles: a light and a dark mowing stripe
+        var uvs = m._vertices.Select(v => new Vector2(v.X, v.Z) / (CourseTextures.TURF_TILES * plan.TileSize)).ToArray();
         return new Mesh("Fairway", [.. m._vertices], [.. m._indices], null, uvs);
     }
 
@@ -160,5 +161,51 @@ internal sealed class FloorMesh
                     Triangle(q0, p1, p0, front);
                 }
             }
+    }
+
+    /// <summary>
+    /// The floor's looks in three parts: the turf (every face that is not upright), the upright faces
+    /// where it steps down (null when there are none), and the inside of the cup below the turf. The
+    /// collider keeps the whole mesh.
+    /// </summary>
+    public static (Mesh Turf, Mesh? Steps, Mesh Cup) SplitSteps(Mesh floor, HoleLayoutPlan plan)
+    {
+        var v = floor.Vertices;
+        var idx = floor.Indices;
+        var cupCentre = plan.TileCentre(plan.Cup.X, plan.Cup.Z);
+        float reach = plan.CupRadius + 1e-3f;
+        var turf = new List<int>();
+        var steps = new List<int>();
+        var cup = new List<int>();
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector3 a = v[idx[i]], b = v[idx[i + 1]], c = v[idx[i + 2]];
+            var mid = (a + b + c) / 3f;
+            var n = Vector3.Cross(b - a, c - a);
+            bool inCup = mid.Y < cupCentre.Y - 1e-3f && new Vector2(mid.X - cupCentre.X, mid.Z - cupCentre.Z).Length() < reach;
+            var list = inCup ? cup : MathF.Abs(n.Y) <= 0.05f * n.Length() ? steps : turf;
+            list.AddRange([idx[i], idx[i + 1], idx[i + 2]]);
+        }
+        // normals from their own faces only: the turf round the cup stays flat up to its rim (no streaks)
+        var turfMesh = new Mesh("Fairway turf", v, [.. turf], null, floor.Uvs);
+        var cupMesh = new Mesh("Cup inside", v, [.. cup], null, floor.Uvs);
+        if (steps.Count == 0) return (turfMesh, null, cupMesh);
+        // the steps' planks run along the step, at the walls' scale
+        var stepVerts = new List<Vector3>();
+        var stepUvs = new List<Vector2>();
+        var stepIdx = new List<int>();
+        for (int i = 0; i < steps.Count; i += 3)
+        {
+            Vector3 a = v[steps[i]], b = v[steps[i + 1]], c = v[steps[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            bool alongX = MathF.Abs(n.Z) > MathF.Abs(n.X);
+            foreach (var q in new[] { a, b, c })
+            {
+                stepIdx.Add(stepVerts.Count);
+                stepVerts.Add(q);
+                stepUvs.Add(new Vector2(alongX ? q.X : q.Z, q.Y) / CourseTextures.WOOD_UNIT);
+            }
+        }
+        return (turfMesh, new Mesh("Fairway steps", [.. stepVerts], [.. stepIdx], null, [.. stepUvs]), cupMesh);
     }
 }

@@ -24,6 +24,7 @@ internal sealed class HoleBuilder
     private readonly HashSet<string> _missing = [];
     private Mesh? _floorMesh;
     private readonly Material _cap;
+    private Material _shade = null!;
 
     private HoleBuilder(HoleLayoutPlan plan, SceneObject root)
     {
@@ -90,36 +91,135 @@ internal sealed class HoleBuilder
         return o;
     }
 
-    /// <summary>A border piece (wall, corner post or block) with a light cap along its top, as the course's walls have.</summary>
+    /// <summary>
+    /// A border piece (wall, corner post or block): planks at world scale, with a rounded cap along its
+    /// top that overhangs both faces. A wall's cap ends flush with its ends, so caps that meet at a
+    /// corner or a step join without tabs; a post's or block's cap overhangs all round.
+    /// </summary>
     private SceneObject Border(string name, Transform parent, Vector3 centre, Vector3 size)
     {
-        var o = Box(name, parent, centre, size, Layers.Wall, _border, _wallSurface);
+        var o = Child(name, parent, Layers.Wall);
+        o.Transform.LocalPosition = centre;
+        // the look reaches down to the ground sheet, so no piece stands on air; the collider keeps its size
+        float below = MathF.Max(0f, centre.Y - size.Y / 2 - (_groundY - 0.02f));
+        Look(o, DecorMeshBuilder.Block(size + new Vector3(0, below, 0), CourseTextures.WOOD_UNIT, new Vector3(0, -below / 2, 0)), _border);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Material = _wallSurface;
         var cap = Child("Cap", o.Transform, Layers.Wall);
-        cap.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
-        Look(cap, MeshBuilder.Box(new Vector3(size.X + CapOverhang, CapHeight, size.Z + CapOverhang)), _cap);
+        cap.Transform.LocalPosition = new Vector3(0, size.Y / 2 - 0.01f, 0);
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z, across = alongX ? size.Z : size.X;
+        bool wall = length > across * 1.5f;
+        Look(cap, DecorMeshBuilder.RoundedBar(wall ? length : length + 2 * CapOverhang, across + 2 * CapOverhang, CapHeight, alongX), _cap);
         return o;
     }
 
     private const float CapOverhang = 0.04f;
-    private const float CapHeight = 0.06f;
+    private const float CapHeight = 0.1f;
 
     // ---- floor ----
 
+    /// <summary>The height of the ground sheet round the course, in the root's space.</summary>
+    private float _groundY;
+
     private void BuildFloor()
     {
+        _groundY = LowestLevel() * _plan.LevelHeight - MathF.Max(0.3f, _plan.CupDepth + 0.1f);
         var floor = Child("Fairway");
         var mesh = FloorMesh.Build(_plan);
         _floorMesh = mesh;
-        Look(floor, mesh, _turf);
         var collider = floor.AddComponent<MeshCollider>();
         collider.Mesh = mesh;
         collider.Material = _turfSurface;
+        // the turf, and the upright faces where the floor steps down in the walls' planks, so terraces read
+        var (turf, steps, cupInside) = FloorMesh.SplitSteps(mesh, _plan);
+        Look(floor, turf, _turf);
+        if (steps is not null)
+        {
+            var edge = Child("Steps", floor.Transform);
+            Look(edge, steps, _border);
+        }
+        var inside = Child("Cup inside", floor.Transform);
+        Look(inside, cupInside, CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
 
-        // a ground sheet under the course, to look at only
-        float low = LowestLevel() * _plan.LevelHeight - 0.3f, T = _plan.TileSize;
+        // a ground sheet under the course, to look at only, in rough grass that fades into the haze; below
+        // the bottom of the cup, so it never shows inside it
+        float low = _groundY, T = _plan.TileSize;
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
-        Look(ground, MeshBuilder.Plane(_plan.Columns * T + 400, _plan.Rows * T + 400), CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor));
+        Look(ground, DecorMeshBuilder.Sheet(_plan.Columns * T + 400, _plan.Rows * T + 400, CourseTextures.ROUGH_UNIT),
+            CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor));
+        ground.GetComponent<MeshRenderer>()!.CastsShadows = false;
+        BuildScenery(low);
+    }
+
+    /// <summary>
+    /// Trees and stones round the course, to look at only: placed the same way every time for a layout
+    /// (from its size and name), never on the course or close to its walls.
+    /// </summary>
+    private void BuildScenery(float ground)
+    {
+        float T = _plan.TileSize, w = _plan.Columns * T, d = _plan.Rows * T;
+        var scenery = Child("Scenery");
+        uint seed = (uint)(_plan.Columns * 7919 + _plan.Rows * 104729);
+        foreach (var ch in _plan.File ?? "") seed = seed * 31 + ch;
+        float Next()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) / (float)(1 << 24);
+        }
+        var bark = CourseLooks.Look(_world, "Bark", new Color(0.42f, 0.28f, 0.16f));
+        var leaves = CourseLooks.Look(_world, "Leaves", new Color(0.2f, 0.5f, 0.2f));
+        var leaves2 = CourseLooks.Look(_world, "Leaves2", new Color(0.3f, 0.58f, 0.22f));
+        var stone = CourseLooks.Look(_world, "Stone", new Color(0.62f, 0.6f, 0.56f));
+        _shade = CourseLooks.Look(_world, "Shade", new Color(0f, 0f, 0f, 0.3f));
+        var centre = new Vector2(w / 2, d / 2);
+        float reach = MathF.Max(w, d) / 2;
+        int trees = 0, tries = 0, wanted = 10 + (int)(reach / 3);
+        while (trees < wanted && tries++ < 400)
+        {
+            float angle = Next() * MathF.Tau, dist = reach + 3f + Next() * (10f + reach * 0.6f);
+            var p = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * dist;
+            // keep clear of the course's rectangle
+            if (p.X > -3f && p.X < w + 3f && p.Y > -3f && p.Y < d + 3f) continue;
+            float size = 0.8f + Next() * 0.7f;
+            var tree = Child($"Tree {trees}", scenery.Transform);
+            tree.Transform.LocalPosition = new Vector3(p.X, ground, p.Y);
+            var trunk = Child("Trunk", tree.Transform);
+            trunk.Transform.LocalPosition = new Vector3(0, 0.7f * size, 0);
+            Look(trunk, MeshBuilder.Cylinder(0.18f * size, 1.4f * size, 8), bark);
+            var crown = Child("Crown", tree.Transform);
+            if (trees % 3 == 2)
+            {
+                crown.Transform.LocalPosition = new Vector3(0, 2.1f * size, 0);
+                Look(crown, MeshBuilder.Sphere(1.05f * size, 12, 8), leaves2);
+            }
+            else
+            {
+                crown.Transform.LocalPosition = new Vector3(0, 0.9f * size, 0);
+                Look(crown, DecorMeshBuilder.Cone(1.0f * size, 2.8f * size, 10), leaves);
+                var top = Child("Top", tree.Transform);
+                top.Transform.LocalPosition = new Vector3(0, 2.2f * size, 0);
+                Look(top, DecorMeshBuilder.Cone(0.7f * size, 2.0f * size, 10), leaves);
+            }
+            // scenery casts no mapped shadow (the map stays fitted to the course): a soft patch lies under each tree
+            var patch = Child("Shade", tree.Transform);
+            patch.Transform.LocalPosition = new Vector3(0.6f * size, 0.02f, 0.5f * size);
+            Look(patch, DecorMeshBuilder.Disc(1.5f * size, 20), _shade);
+            foreach (var part in new[] { trunk, crown, tree.Transform.Find("Top")?.SceneObject })
+                if (part?.GetComponent<MeshRenderer>() is { } look) look.CastsShadows = false;
+            trees++;
+            if (Next() < 0.4f)
+            {
+                var rock = Child($"Stone {trees}", scenery.Transform);
+                float r = 0.3f + Next() * 0.4f;
+                rock.Transform.LocalPosition = new Vector3(p.X + 1.6f, ground + r * 0.2f, p.Y - 0.8f);
+                rock.Transform.LocalScale = new Vector3(1.3f, 0.6f, 1f);
+                Look(rock, MeshBuilder.Sphere(r, 10, 6), stone);
+                rock.GetComponent<MeshRenderer>()!.CastsShadows = false;
+            }
+        }
     }
 
     private int LowestLevel()
@@ -256,10 +356,22 @@ internal sealed class HoleBuilder
         box.IsTrigger = true;
         AddOptional(trigger, "VictoryTrigger");
 
-        // a dark liner just inside the cup's wall, to look at only
+        // to look at only: a white liner round the top of the cup's wall, dark below, a dark bottom and
+        // a thin white rim on the turf round the opening
+        var cupLook = CourseLooks.Look(_world, "Cup", CourseLooks.Cup);
+        var linerLook = CourseLooks.Look(_world, "CupLiner", CourseLooks.WallCap);
         var liner = Child("Liner", cup.Transform);
-        liner.Transform.LocalPosition = new Vector3(0, -depth * 0.52f, 0);
-        Look(liner, MeshBuilder.Cylinder(r * 0.97f, depth * 0.94f, 32), CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
+        Look(liner, DecorMeshBuilder.Tube(r * 0.985f, depth * 0.3f, 32), linerLook);
+        var inside = Child("Inside", cup.Transform);
+        inside.Transform.LocalPosition = new Vector3(0, -depth * 0.3f, 0);
+        Look(inside, DecorMeshBuilder.Tube(r * 0.985f, depth * 0.68f, 32), cupLook);
+        var bottom = Child("Bottom", cup.Transform);
+        bottom.Transform.LocalPosition = new Vector3(0, -depth * 0.98f, 0);
+        Look(bottom, DecorMeshBuilder.Disc(r, 32), cupLook);
+        var rim = Child("Rim", cup.Transform);
+        rim.Transform.LocalPosition = new Vector3(0, 0.008f, 0);
+        Look(rim, DecorMeshBuilder.Ring(r, r + 0.035f, 32), linerLook);
+        foreach (var part in new[] { liner, inside, bottom, rim }) part.GetComponent<MeshRenderer>()!.CastsShadows = false;
     }
 
     // ---- ponds ----
@@ -419,7 +531,7 @@ internal sealed class HoleBuilder
             }
         }
         if (tris.Count == 0) return null;
-        var uvs = verts.Select(q => new Vector2(q.X / _plan.TileSize, q.Z / _plan.TileSize)).ToArray();
+        var uvs = verts.Select(q => new Vector2(q.X, q.Z) / (CourseTextures.TURF_TILES * _plan.TileSize)).ToArray();
         return new Mesh(p.Name + " surface", [.. verts], [.. tris], null, uvs);
     }
 

@@ -163,7 +163,8 @@ public partial class BallScript
             }
         }
 
-        GUIHelper.drawHealthbar(GUIHelper.screenRect(0.025f, 0.25f, 0.045f, 0.5f), greenTex, redTex, m_currentPower);
+        // empty until a charge begins, not the last shot's level
+        GUIHelper.drawHealthbar(GUIHelper.screenRect(0.025f, 0.25f, 0.045f, 0.5f), greenTex, redTex, m_fireStart ? m_currentPower : 0f);
     }
 
     private void playOnce(AudioClip? clip)

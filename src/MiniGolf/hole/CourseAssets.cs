@@ -43,6 +43,10 @@ public static class CourseAssets
         Layers.register(); // the course's pieces are on the course's layers
 
         a.Register("Box", MeshBuilder.Box());
+        // a unit box for looks whose faces carry a picture (turf, planks) the right way round
+        a.Register("Block", DecorMeshBuilder.Block(System.Numerics.Vector3.One, 0.5f));
+        // a unit ground sheet whose rough grass repeats every 7 units at a scale of 500
+        a.Register("GroundSheet", DecorMeshBuilder.Sheet(1f, 1f, CourseTextures.ROUGH_UNIT / 500f));
         a.Register("Sphere", MeshBuilder.Sphere());
         a.Register("Cylinder", MeshBuilder.Cylinder(0.5f, 1f));
         a.Register("Plane", MeshBuilder.Plane(1f, 1f));
@@ -50,12 +54,18 @@ public static class CourseAssets
         a.Register("Ball", MeshBuilder.Sphere(BALL_RADIUS, 24, 16));
         a.Register("CupTile", MeshBuilder.CupTile(CUP_TILE_SIZE, CUP_RADIUS, CUP_DEPTH, 48));
 
-        surface(a, "Turf", new Color(0.24f, 0.66f, 0.26f));
-        surface(a, "Fringe", new Color(0.16f, 0.5f, 0.2f));
-        surface(a, "HillTurf", new Color(0.36f, 0.74f, 0.3f));
-        surface(a, "Tee", new Color(0.55f, 0.85f, 0.5f));
-        surface(a, "Wall", new Color(0.78f, 0.5f, 0.28f));
+        // turf and ground carry their pictures (stripes and blades, rough tufts), walls their planks
+        surface(a, "Turf", new Color(0.27f, 0.72f, 0.29f), CourseTextures.Turf);
+        surface(a, "Fringe", new Color(0.42f, 0.56f, 0.25f), CourseTextures.Rough);
+        surface(a, "HillTurf", new Color(0.4f, 0.8f, 0.32f), CourseTextures.Turf);
+        surface(a, "Tee", new Color(0.55f, 0.85f, 0.5f), CourseTextures.Turf);
+        surface(a, "Wall", new Color(0.8f, 0.52f, 0.3f), CourseTextures.Wood);
         surface(a, "WallCap", new Color(0.95f, 0.95f, 0.92f));
+        surface(a, "CupLiner", new Color(0.93f, 0.93f, 0.9f));
+        surface(a, "Bark", new Color(0.42f, 0.28f, 0.16f), CourseTextures.Wood);
+        surface(a, "Leaves", new Color(0.2f, 0.5f, 0.2f), CourseTextures.Rough);
+        surface(a, "Leaves2", new Color(0.3f, 0.58f, 0.22f), CourseTextures.Rough);
+        surface(a, "Stone", new Color(0.62f, 0.6f, 0.56f), CourseTextures.Rough);
         surface(a, "Bumper", new Color(0.98f, 0.72f, 0.12f));
         surface(a, "Ball", Color.White);
         surface(a, "Pole", new Color(0.92f, 0.92f, 0.92f));
@@ -63,6 +73,8 @@ public static class CourseAssets
         surface(a, "Cup", new Color(0.06f, 0.08f, 0.06f));
         surface(a, "Ground", new Color(0.42f, 0.34f, 0.24f));
         surface(a, "PondBed", new Color(0.2f, 0.32f, 0.45f));
+        // a soft dark patch on the ground, under scenery
+        a.Register("Shade", new Material("Shade", Shader.TransparentUnlit, new Color(0.05f, 0.12f, 0.02f, 0.45f)) { MainTexture = CourseTextures.Shade });
         a.Register("Water", new Material("Water", Shader.TransparentDiffuse, new Color(0.12f, 0.45f, 0.95f, 0.7f)));
         // A warm white that stands out on every turf shade.
         a.Register("Trail", new Material("Trail", Shader.TransparentUnlit, new Color(1f, 0.96f, 0.62f, 0.85f)));
@@ -78,6 +90,6 @@ public static class CourseAssets
         a.Register("PowerBarFull", Texture.VerticalGradient("PowerBarFull", new Color(0.92f, 0.18f, 0.12f, 0.95f), new Color(1f, 0.85f, 0.2f, 0.95f)));
     }
 
-    private static void surface(AssetRegistry a, string name, Color color) =>
-        a.Register(name, new Material(name, Shader.Diffuse, color));
+    private static void surface(AssetRegistry a, string name, Color color, Texture? texture = null) =>
+        a.Register(name, new Material(name, Shader.Diffuse, color) { MainTexture = texture });
 }

@@ -4,7 +4,7 @@ using MiniGolf.Networking;
 namespace MiniGolf;
 
 /// <summary>
-/// The start screen of a hole: the hole number and the start button, or, online, a waiting indicator
+/// The start screen of a hole: the hole number, its par and the start button, or, online, a waiting indicator
 /// until the room's start signal arrives. It is shown from the hole's first frame (the scene places it
 /// at its shown position with <c>m_on</c> set) and hands over to the play screen on the start command.
 /// </summary>
@@ -12,6 +12,9 @@ public class InitState : BaseMenuState
 {
     /// <summary>Shows the hole number.</summary>
     public GuiText? holeGT;
+
+    /// <summary>Shows the hole's par.</summary>
+    public GuiText? parGT;
 
     internal GameScript? m_gameScript;
 
@@ -69,5 +72,6 @@ public class InitState : BaseMenuState
     {
         if (guiSkin0 is not null) Gui.Skin = guiSkin0;
         if (holeGT is not null) holeGT.Text = Scenes.CurrentIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (parGT is not null && m_gameScript is not null) parGT.Text = m_gameScript.getPar().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -32,6 +32,9 @@ public static class MenuAssets
     /// <summary>A panel like <see cref="PANEL"/> about two and a half times as wide as high (the start screen's bar).</summary>
     public const string WIDE_PANEL = "MenuWidePanel";
 
+    /// <summary>A panel like <see cref="PANEL"/> that hides what is behind it (the pop-up before an ad).</summary>
+    public const string CARD = "MenuCard";
+
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
@@ -50,9 +53,10 @@ public static class MenuAssets
         add(assets, SMALL_BUTTON, () => ButtonPictures.picture(SMALL_BUTTON, 72, 72));
         add(assets, SMALL_BUTTON_PRESSED, () => ButtonPictures.pressedPicture(SMALL_BUTTON_PRESSED, 72, 72));
         add(assets, FIRE_BUTTON, () => ButtonPictures.firePicture(FIRE_BUTTON, 128));
-        add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 256, 256, 28f, PANEL_FILL, PANEL_BORDER, 3f));
-        add(assets, WIDE_PANEL, () => Texture.RoundedPanel(WIDE_PANEL, 540, 210, 28f, PANEL_FILL, PANEL_BORDER, 3f));
-        add(assets, BAR, () => Texture.RoundedPanel(BAR, 640, 48, 16f, PANEL_FILL, PANEL_BORDER, 3f));
+        add(assets, PANEL, () => Texture.RoundedPanel(PANEL, 512, 512, 56f, PANEL_FILL, PANEL_BORDER, 6f));
+        add(assets, WIDE_PANEL, () => Texture.RoundedPanel(WIDE_PANEL, 1080, 420, 56f, PANEL_FILL, PANEL_BORDER, 6f));
+        add(assets, BAR, () => Texture.RoundedPanel(BAR, 1280, 96, 32f, PANEL_FILL, PANEL_BORDER, 6f));
+        add(assets, CARD, () => Texture.RoundedPanel(CARD, 512, 256, 48f, PANEL_FILL with { A = 1f }, PANEL_BORDER with { A = 1f }, 3f));
         add(assets, STRIP, () => Texture.RoundedPanel(STRIP, 128, 32, 10f, STRIP_FILL, STRIP_FILL));
         SceneValueConverters.Register(readAchivement);
     }

@@ -5,7 +5,7 @@ using MiniGolf.Networking;
 namespace MiniGolf;
 
 /// <summary>
-/// The play screen: hole number, strokes on this hole and the pause button. It stays up while the ball
+/// The play screen: hole number, strokes on this hole, the hole's par and the pause button. It stays up while the ball
 /// is aimed, rolls or is out of bounds, and slides out for the pause screen, the score card, the results
 /// and the start screen. The pause button, or Escape while the screen draws, pauses the game.
 /// </summary>
@@ -18,6 +18,9 @@ public class PlayState : BaseMenuState
 
     /// <summary>Shows the strokes taken on this hole.</summary>
     public GuiText? scoreGT;
+
+    /// <summary>Shows the hole's par.</summary>
+    public GuiText? parGT;
 
     /// <summary>Command of the pause button; the scene sets it.</summary>
     public string? buttonID;
@@ -53,6 +56,7 @@ public class PlayState : BaseMenuState
         {
             if (holeGT is not null) holeGT.Text = m_gameScript.getHoleNomUsingCourse().ToString(CultureInfo.InvariantCulture);
             if (scoreGT is not null) scoreGT.Text = m_gameScript.getNomStrokes().ToString(CultureInfo.InvariantCulture);
+            if (parGT is not null) parGT.Text = m_gameScript.getPar().ToString(CultureInfo.InvariantCulture);
         }
         // Once paused, Escape is the pause screen's: it resumes (the play screen draws on while sliding out).
         if (Input.GetKeyDown(Key.Escape) && (!GameConfig.getPaused() || m_pausedFrame == Time.FrameCount)) pause();

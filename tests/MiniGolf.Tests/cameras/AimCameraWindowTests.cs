@@ -11,7 +11,7 @@ public sealed class AimCameraWindowTests
     private const int Width = 480, Height = 320;
 
     [SkippableFact]
-    public void Aiming_shows_the_ball_from_behind_through_the_see_through_wall_with_its_shadow_and_the_power_bar_at_the_left()
+    public void Aiming_shows_the_ball_from_behind_through_the_see_through_wall_with_its_shadow_and_the_empty_power_bar_at_the_left()
     {
         var why = WindowProcess.WhyNoDisplay();
         Skip.If(why is not null, $"The window test needs a display: {why}.");
@@ -51,9 +51,9 @@ public sealed class AimCameraWindowTests
             var lit = Pixel(png, at.Unshadowed);
             Assert.True(shadow.G + 15 < lit.G, $"No ball shadow: {shadow} at {at.Shadow} against {lit} at {at.Unshadowed}.");
 
-            // The power bar at the left edge, half full: unfilled on top, filled below.
-            AssertNear(png, new Vector2(0.0475f * Width, 0.375f * Height), AimHoleScene.EmptyBarColor, "the bar's empty part");
-            AssertNear(png, new Vector2(0.0475f * Width, 0.625f * Height), AimHoleScene.FullBarColor, "the bar's filled part");
+            // The power bar at the left edge, empty until a charge begins.
+            AssertNear(png, new Vector2(0.0475f * Width, 0.375f * Height), AimHoleScene.EmptyBarColor, "the bar's upper part");
+            AssertNear(png, new Vector2(0.0475f * Width, 0.625f * Height), AimHoleScene.EmptyBarColor, "the bar's lower part, before charging");
             AssertNear(png, new Vector2(0.0475f * Width, 0.15f * Height), Color.Black, "above the bar");
         }
         finally

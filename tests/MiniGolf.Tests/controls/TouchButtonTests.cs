@@ -215,9 +215,9 @@ public class TouchButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Music:On", true, 0, "Music:Off", false)]
-    [InlineData(0, "Music:Off", false, 1, "Music:On", true)]
-    [InlineData(2, "Music:On", false, 0, "Music:Off", false)]
+    [InlineData(null, "Music: On", true, 0, "Music: Off", false)]
+    [InlineData(0, "Music: Off", false, 1, "Music: On", true)]
+    [InlineData(2, "Music: On", false, 0, "Music: Off", false)]
     public void The_music_toggle_shows_the_stored_value_and_a_press_flips_it(
         int? stored, string shown, bool status, int written, string shownAfter, bool statusAfter)
     {

@@ -91,7 +91,13 @@ public class HoleLayoutBuildTests
     {
         using var h = new LayoutHost(layout, withBall: false);
         var mesh = h.FloorMesh;
-        Assert.Same(mesh, h.Part("Fairway").GetComponent<MeshRenderer>()!.Mesh);
+        // the look draws the same corners: the turf, and the upright step faces and the cup's inside in looks of their own
+        var turf = h.Part("Fairway").GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Same(mesh.Vertices, turf.Vertices);
+        int steps = h.Part("Fairway").Transform.Find("Steps")?.SceneObject.GetComponent<MeshRenderer>()?.Mesh?.Indices.Length ?? 0;
+        int cup = h.Part("Fairway").Transform.Find("Cup inside")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Indices.Length;
+        Assert.True(cup > 0);
+        Assert.Equal(mesh.Indices.Length, turf.Indices.Length + steps + cup);
         Assert.Single(h.Course.GetComponentsInChildren<MeshCollider>(), c => c.SceneObject.Layer == Layers.Default);
 
         // every position is one vertex, used by all the triangles that meet there

@@ -7,9 +7,9 @@ public class MainMenuOptionsTests
 {
     [Theory]
     // toggle, settings key, label on a fresh device, label after a press, stored after the press
-    [InlineData("PracticeToggle", "PRCSFEX", "Practice:On", "Practice:Off", 0)]
-    [InlineData("AimToggle", "GolfXAxis", "Invert Aim:Off", "Invert Aim:On", 1)]
-    [InlineData("MusicToggle", "Music", "Music:On", "Music:Off", 0)]
+    [InlineData("PracticeToggle", "PRCSFEX", "Practice: On", "Practice: Off", 0)]
+    [InlineData("AimToggle", "GolfXAxis", "Invert Aim: Off", "Invert Aim: On", 1)]
+    [InlineData("MusicToggle", "Music", "Music: On", "Music: Off", 0)]
     public void A_toggle_shows_the_stored_state_and_a_press_switches_it_without_the_menu_delay(string toggle, string key, string fresh, string pressed, int stored)
     {
         using var g = new GameFlow();
@@ -38,9 +38,9 @@ public class MainMenuOptionsTests
             s.SetInt("Music", 0);
         });
         g.Host.Step(2);
-        Assert.Equal("Practice:Off", g.Text("TheMainMenu/PracticeToggle"));
-        Assert.Equal("Invert Aim:On", g.Text("TheMainMenu/AimToggle"));
-        Assert.Equal("Music:Off", g.Text("TheMainMenu/MusicToggle"));
+        Assert.Equal("Practice: Off", g.Text("TheMainMenu/PracticeToggle"));
+        Assert.Equal("Invert Aim: On", g.Text("TheMainMenu/AimToggle"));
+        Assert.Equal("Music: Off", g.Text("TheMainMenu/MusicToggle"));
         Assert.Equal(0f, g.Settings.GetFloat("AudioVolume", 1f));
         Assert.Equal(0f, Music.K_AUDIO!.Volume);
 

@@ -29,7 +29,7 @@ public class SinglePlayFlowTests
         {
             g.Click("TheMainMenu/PracticeToggle");
             g.Host.Step(10);
-            Assert.Equal("Practice:Off", g.Text("TheMainMenu/PracticeToggle"));
+            Assert.Equal("Practice: Off", g.Text("TheMainMenu/PracticeToggle"));
         }
         Assert.Equal(practice, Constants.getPracticeMode());
 
