@@ -19,7 +19,7 @@ public static class Program
 
         if (options.Command == CourseCheck.COMMAND) return CourseCheck.run(options, Console.Out);
         if (options.ReplayPath is { } replayPath) return replay(options, replayPath);
-        try
+        return withGameErrors(() =>
         {
             // The scene files in Content/ next to the executable: 0 the main menu, then the holes.
             var scenes = GameContent.loadSceneList();
@@ -36,17 +36,7 @@ public static class Program
             host.LoadStartScene();
             host.Run();
             return 0;
-        }
-        catch (SceneFileException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 4;
-        }
-        catch (WindowUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
+        });
     }
 
     /// <summary>--replay FILE: plays a recorded round in the window (or headless, to its end, exiting 6 when it diverged); 5 when it can't be played.</summary>
@@ -68,7 +58,7 @@ public static class Program
             return 5;
         }
         var line = RoundReplay.commandLine(recording, options);
-        try
+        return withGameErrors(() =>
         {
             var scenes = GameContent.loadSceneList();
             if (recording.StartScene >= scenes.Count)
@@ -91,6 +81,15 @@ public static class Program
             host.LoadStartScene();
             host.Run();
             return 0;
+        });
+    }
+
+    /// <summary>Runs the game, turning a broken scene file (exit 4) or a missing display (exit 3) into its message.</summary>
+    private static int withGameErrors(Func<int> run)
+    {
+        try
+        {
+            return run();
         }
         catch (SceneFileException e)
         {
