@@ -14,7 +14,7 @@ namespace MiniGolf.FrameBench;
 /// frame. Run it under Xvfb with bench/frame-budget.sh, which measures Neverputt in the same run:
 /// <code>
 /// dotnet run -c Release --project bench/MiniGolf.FrameBench -- [--headless] [--holes 1-18] [--msaa 0|4]
-///     [--window 960x640] [--phases] [--peer FPS] [--time SCALE] [--ads] [--alloc-types] [--rounds N]
+///     [--shadows off|low|high] [--window 960x640] [--phases] [--peer FPS] [--time SCALE] [--ads] [--alloc-types] [--rounds N]
 /// </code>
 /// Exits 1 when the run could not be played, 2 on a bad option, 5 when --peer is given and a scene misses
 /// its goals.
@@ -26,6 +26,7 @@ public static class Program
         bool headless = false, phases = false, ads = false, allocTypes = false;
         string window = "960x640";
         int? msaa = null;
+        string? shadows = null;
         double? peer = null;
         double scale = 1;
         int rounds = 1;
@@ -43,6 +44,7 @@ public static class Program
                     case "--alloc-types": allocTypes = true; break;
                     case "--window": window = Next(); break;
                     case "--msaa": msaa = Quality.ParseMsaa(Next()) ?? throw new ArgumentException("--msaa takes 0 or 4"); break;
+                    case "--shadows": shadows = Next(); break;
                     case "--peer": peer = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--time": scale = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--holes": holes = ParseHoles(Next()); break;
@@ -68,14 +70,13 @@ public static class Program
         };
         var line = new List<string> { "--window", window, "--fps", "0", "--vsync", "off" };
         if (msaa is { } m) line.AddRange(["--msaa", m.ToString(CultureInfo.InvariantCulture)]);
+        if (shadows is not null) line.AddRange(["--shadows", shadows]);
         if (!ads) line.Add("--no-ads");
         var commandLine = CommandLine.Parse(line);
         using var sampler = allocTypes ? new AllocationSampler() : null;
         Sampler = sampler;
         int result = headless ? RunHeadless(commandLine, plan, phases) : RunWindow(commandLine, plan, phases, peer);
         sampler?.Print(Console.Out);
-        if (typeof(World).GetField("DebugAlloc")?.GetValue(null) is Dictionary<string, long> probe)
-            foreach (var (k, v) in probe.OrderByDescending(p => p.Value).Take(40)) Console.WriteLine($"{v,12} {k}");
         return result;
     }
 

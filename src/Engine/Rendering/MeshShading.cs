@@ -5,11 +5,12 @@ namespace MiniGolf.Engine;
 /// <summary>
 /// Turns a shared-vertex mesh into the triangle list the GPU draws: each triangle corner gets its
 /// own normal, smooth across edges flatter than the crease angle and sharp across steeper ones, so
-/// a box has flat faces while a sphere stays round. Pure C#.
+/// a box has flat faces while a sphere stays round; each corner also carries its triangle's own
+/// normal, which the lit shader uses to tell which side of the surface is seen. Pure C#.
 /// </summary>
 internal static class MeshShading
 {
-    public readonly record struct Flattened(float[] Positions, float[] Normals, float[] Uvs, int VertexCount);
+    public readonly record struct Flattened(float[] Positions, float[] Normals, float[] FaceNormals, float[] Uvs, int VertexCount);
 
     public static Flattened Flatten(Mesh mesh, float creaseDegrees = 40f)
     {
@@ -30,6 +31,7 @@ internal static class MeshShading
         float cosAgree = MathF.Cos(creaseDegrees * 0.5f * EulerMath.DegToRad);
         var positions = new float[idx.Length * 3];
         var normals = new float[idx.Length * 3];
+        var faces = new float[idx.Length * 4];
         var uvs = new float[idx.Length * 2];
         for (int t = 0; t < triCount; t++)
             for (int k = 0; k < 3; k++)
@@ -46,8 +48,10 @@ internal static class MeshShading
                 var p = v[vi];
                 positions[corner * 3] = p.X; positions[corner * 3 + 1] = p.Y; positions[corner * 3 + 2] = p.Z;
                 normals[corner * 3] = n.X; normals[corner * 3 + 1] = n.Y; normals[corner * 3 + 2] = n.Z;
+                var own = faceUnit[t];
+                faces[corner * 4] = own.X; faces[corner * 4 + 1] = own.Y; faces[corner * 4 + 2] = own.Z;
                 uvs[corner * 2] = mesh.Uvs[vi].X; uvs[corner * 2 + 1] = mesh.Uvs[vi].Y;
             }
-        return new Flattened(positions, normals, uvs, idx.Length);
+        return new Flattened(positions, normals, faces, uvs, idx.Length);
     }
 }

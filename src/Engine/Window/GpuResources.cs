@@ -24,6 +24,7 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             TriangleCount = flat.VertexCount / 3,
             Vertices = Copy(flat.Positions),
             Normals = Copy(flat.Normals),
+            Tangents = Copy(flat.FaceNormals),
             TexCoords = Copy(flat.Uvs),
         };
         Raylib.UploadMesh(ref gpu, false);

@@ -20,13 +20,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly ILog _log;
-    private readonly Raylib_cs.Shader _litShader;
+    private readonly LitShader _litShader;
     private readonly Raylib_cs.Shader _unlitShader;
-    private readonly Raylib_cs.Material _lit;
+    private Raylib_cs.Material _lit; // its shader is the lit build of the frame
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locBlobCount, _locBlobs;
-    private readonly int _locViewPos, _locFogColor, _locFogRange, _locShadowOn, _locShadowTaps, _locLightVP, _locShadowTexel, _locShadowMap;
     private readonly Raylib_cs.Shader _depthShader;
     private readonly Raylib_cs.Material _depth;
     private RenderTexture2D _shadowTarget;
@@ -34,6 +32,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _shadowReady;
     private int _shadowSignature;
     private Matrix4x4 _lightViewProjection;
+    private Vector2 _shadowTexel;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _opaque = [];
@@ -45,28 +44,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _gpu = gpu;
         _log = log;
-        _litShader = Load("Diffuse", ShaderSources.Diffuse);
-        _unlitShader = Load("Unlit", ShaderSources.Unlit);
+        _litShader = new LitShader(Load);
+        _unlitShader = Load("Unlit", ShaderSources.Vertex, ShaderSources.Unlit);
         _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = _litShader;
         _unlit = Raylib.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _white = _lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _locLightDir = Raylib.GetShaderLocation(_litShader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_litShader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_litShader, "ambient");
-        _locBlobCount = Raylib.GetShaderLocation(_litShader, "blobCount");
-        _locBlobs = Raylib.GetShaderLocation(_litShader, "blobs");
-        _locViewPos = Raylib.GetShaderLocation(_litShader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_litShader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_litShader, "fogRange");
-        _locShadowOn = Raylib.GetShaderLocation(_litShader, "shadowOn");
-        _locShadowTaps = Raylib.GetShaderLocation(_litShader, "shadowTaps");
-        _locLightVP = Raylib.GetShaderLocation(_litShader, "lightVP");
-        _locShadowTexel = Raylib.GetShaderLocation(_litShader, "shadowTexel");
-        _locShadowMap = Raylib.GetShaderLocation(_litShader, "shadowMap");
-        Raylib.SetShaderValue(_litShader, _locShadowMap, ShaderSources.ShadowMapSlot, ShaderUniformDataType.Int);
-        _depthShader = Load("Depth", ShaderSources.Depth);
+        _depthShader = Load("Depth", ShaderSources.Vertex, ShaderSources.Depth);
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = _depthShader;
     }
@@ -129,7 +113,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(1e-4f, camera.NearClip), Math.Max(camera.NearClip + 1e-3f, camera.FarClip));
-        Raylib.SetShaderValue(_litShader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        _litShader.SetView(eye, t.Forward);
         Raylib.BeginMode3D(view);
         // The game's world reads like a level editor's: looking along +Z with +Y up, +X is to the
         // right and a positive turn about +Y turns right. Mirror the picture to show it that way
@@ -201,17 +185,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var light = Light.Strongest(world);
         var dir = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
         var col = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(0f, light.Intensity);
-        var amb = RenderSettings.Of(world).AmbientLight;
-        Raylib.SetShaderValue(_litShader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locLightColor, col, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         var settings = RenderSettings.Of(world);
-        var fog = settings.SkyHorizon;
-        Raylib.SetShaderValue(_litShader, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litShader, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
         UpdateShadowMap(renderers, dir, light is not null);
-        Raylib.SetShaderValue(_litShader, _locShadowOn, _shadowReady ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_litShader, _locShadowTaps, Shadows == ShadowQuality.High ? 4 : 1, ShaderUniformDataType.Int);
         int count = 0;
         foreach (var r in renderers)
         {
@@ -221,8 +196,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = r.WorldBounds!.Value;
             _blobs[count++] = new Vector4(b.Center, MathF.Max(1e-3f, (b.Size.X + b.Size.Z) / 4f));
         }
-        Raylib.SetShaderValue(_litShader, _locBlobCount, count, ShaderUniformDataType.Int);
-        if (count > 0) Raylib.SetShaderValueV(_litShader, _locBlobs, _blobs, ShaderUniformDataType.Vec4, count);
+        var amb = settings.AmbientLight;
+        var fog = settings.SkyHorizon;
+        _litShader.Begin(new LitShader.FrameLight(
+            dir, col, new Vector3(amb.R, amb.G, amb.B), new Vector3(fog.R, fog.G, fog.B), new Vector2(settings.FogStart, settings.FogEnd),
+            _shadowReady, Shadows == ShadowQuality.High ? 4 : 1, _lightViewProjection, _shadowTexel), _blobs.AsSpan(0, count));
+        _lit.Shader = _litShader.Shader;
     }
 
     /// <summary>
@@ -401,9 +380,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        Raylib.SetShaderValueMatrix(_litShader, _locLightVP, _lightViewProjection);
         float texel = 2f * reach / size;
-        Raylib.SetShaderValue(_litShader, _locShadowTexel, new Vector2(0.6f / size, 1.5f * texel), ShaderUniformDataType.Vec2);
+        _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
         _shadowSignature = signature;
         _shadowReady = true;
         ShadowMapDraws++;
@@ -484,9 +462,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static partial void GlTexParameteri(int target, int name, int value);
 
 
-    private Raylib_cs.Shader Load(string name, string fragment)
+    private Raylib_cs.Shader Load(string name, string vertex, string fragment)
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             _log.Error($"Shader '{name}' did not compile; objects using it are drawn with raylib's default shader.");
         return shader;
@@ -496,7 +474,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         FreeShadowTarget();
         Raylib.UnloadShader(_depthShader);
-        Raylib.UnloadShader(_litShader);
+        _litShader.Dispose();
         Raylib.UnloadShader(_unlitShader);
     }
 }

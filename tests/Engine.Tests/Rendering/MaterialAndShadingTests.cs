@@ -66,6 +66,28 @@ public sealed class MaterialAndShadingTests
     }
 
     [Fact]
+    public void Every_drawn_corner_carries_its_own_triangles_winding_normal()
+    {
+        // the lit shader turns the corner normal to the side of this one that faces the eye; a face
+        // normal from a neighbour, or against the winding, would light the wrong side of a wall
+        foreach (var mesh in new[] { MeshBuilder.Box(), MeshBuilder.Sphere(0.5f, 16, 12) })
+        {
+            var flat = MeshShading.Flatten(mesh);
+            for (int t = 0; t < flat.VertexCount / 3; t++)
+            {
+                Vector3 P(int c) => new(flat.Positions[3 * c], flat.Positions[3 * c + 1], flat.Positions[3 * c + 2]);
+                var winding = Vector3.Normalize(Vector3.Cross(P(3 * t + 1) - P(3 * t), P(3 * t + 2) - P(3 * t)));
+                for (int k = 0; k < 3; k++)
+                {
+                    int c = 3 * t + k;
+                    var face = new Vector3(flat.FaceNormals[4 * c], flat.FaceNormals[4 * c + 1], flat.FaceNormals[4 * c + 2]);
+                    Assert.True(Vector3.Dot(face, winding) > 0.999f, $"corner {c}: face normal {face}, winding {winding}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Camera_projects_what_is_ahead_into_the_screen_and_back_along_its_ray()
     {
         using var host = new HeadlessHost(width: 800, height: 600);

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// The lit objects' shader, built for the number of soft patches it shades (0, 1, 2, 4 or 8) and the
+/// reads of the shadow map it makes (0, 1 or 4), each build made the first time a frame needs it. A
+/// software renderer runs every branch and every loop to its full length in every pixel, whatever a
+/// uniform says, and a patch or a read costs about as much as the rest of the lighting, so each frame
+/// draws with the smallest build that does its work (spare patch slots shade nothing).
+/// </summary>
+internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> load) : IDisposable
+{
+    private static readonly int[] Sizes = [0, 1, 2, 4, ShaderSources.MaxBlobShadows];
+
+    private readonly Dictionary<(int Patches, int Taps), Build> _builds = [];
+    private readonly Vector4[] _patches = new Vector4[ShaderSources.MaxBlobShadows];
+
+    /// <summary>The build this frame draws with (chosen by <see cref="Begin"/>).</summary>
+    public Build Current { get; private set; } = null!;
+
+    public Raylib_cs.Shader Shader => Current.Shader;
+
+    /// <summary>Picks the build for this frame's patches and gives it the frame's light, haze and patches.</summary>
+    public void Begin(in FrameLight light, ReadOnlySpan<Vector4> patches)
+    {
+        int i = 0;
+        while (Sizes[i] < patches.Length) i++;
+        var key = (Sizes[i], light.ShadowOn ? light.ShadowTaps : 0);
+        if (!_builds.TryGetValue(key, out var b))
+            _builds[key] = b = new Build(load($"Diffuse ({key.Item1} patches, {key.Item2} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(key.Item1, key.Item2)), key.Item1);
+        Current = b;
+        var s = b.Shader;
+        Raylib.SetShaderValue(s, b.LightDir, light.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, b.LightColor, light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, b.Ambient, light.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, b.FogColor, light.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, b.FogRange, light.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueMatrix(s, b.LightVP, light.LightViewProjection);
+        Raylib.SetShaderValue(s, b.ShadowTexel, light.ShadowTexel, ShaderUniformDataType.Vec2);
+        if (b.Patches == 0) return;
+        patches.CopyTo(_patches);
+        // a patch of no size far below the course shades nothing
+        _patches.AsSpan(patches.Length, b.Patches - patches.Length).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
+        Raylib.SetShaderValueV(s, b.Blobs, _patches, ShaderUniformDataType.Vec4, b.Patches);
+    }
+
+    /// <summary>Where a camera looks from, for the haze and the side of each surface that is seen.</summary>
+    public void SetView(Vector3 eye, Vector3 forward)
+    {
+        Raylib.SetShaderValue(Current.Shader, Current.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Current.Shader, Current.ViewDir, Vector3.Normalize(forward), ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _builds.Values) Raylib.UnloadShader(b.Shader);
+        _builds.Clear();
+    }
+
+    /// <summary>The frame's lighting as the lit shader takes it.</summary>
+    public readonly record struct FrameLight(
+        Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 FogColor, Vector2 FogRange,
+        bool ShadowOn, int ShadowTaps, Matrix4x4 LightViewProjection, Vector2 ShadowTexel);
+
+    internal sealed class Build
+    {
+        public Build(Raylib_cs.Shader shader, int patches)
+        {
+            Shader = shader;
+            Patches = patches;
+            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+            LightDir = Loc("lightDir");
+            LightColor = Loc("lightColor");
+            Ambient = Loc("ambient");
+            Blobs = Loc("blobs");
+            ViewPos = Loc("viewPos");
+            ViewDir = Loc("viewDir");
+            FogColor = Loc("fogColor");
+            FogRange = Loc("fogRange");
+            LightVP = Loc("lightVP");
+            ShadowTexel = Loc("shadowTexel");
+            Raylib.SetShaderValue(shader, Loc("shadowMap"), ShaderSources.ShadowMapSlot, ShaderUniformDataType.Int);
+        }
+
+        public Raylib_cs.Shader Shader { get; }
+        public int Patches { get; }
+        public int LightDir { get; }
+        public int LightColor { get; }
+        public int Ambient { get; }
+        public int Blobs { get; }
+        public int ViewPos { get; }
+        public int ViewDir { get; }
+        public int FogColor { get; }
+        public int FogRange { get; }
+        public int LightVP { get; }
+        public int ShadowTexel { get; }
+    }
+}
