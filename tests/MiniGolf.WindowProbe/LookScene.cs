@@ -70,6 +70,8 @@ public static class LookScene
             if (_frame < 40) return;
             var ball = FindObjectOfType<BallScript>();
             if (ball is null || ball.getMode() != BallMode.AIM) return;
+            // the card and the results show a round as a player would have it: two strokes on the hole
+            if (mode is "look-score" or "look-results" && FindObjectOfType<GameScript>() is { } game) game.currentNumberOfStrokes = 2;
             switch (mode)
             {
                 case "look-pause": BaseGameManager.buttonPress("Pause"); break;
