@@ -8,9 +8,10 @@ namespace MiniGolf.Server.Hosting;
 /// <summary>
 /// A client channel over one SignalR connection. Messages are queued and handed to the connection one
 /// after the other, in the order the service made them, by whichever thread finds no one else sending:
-/// usually the one that made the message, at once, without waking another thread. Messages that queue
-/// up meanwhile go out with one flush (see <see cref="CoalescingWriter"/>). A client that falls too far
-/// behind is dropped.
+/// usually the one that made the message, at once, without waking another thread (or, when the service
+/// makes every client's messages on one thread, a pool thread, so that one thread only queues). Messages
+/// that queue up meanwhile go out with one flush (see <see cref="CoalescingWriter"/>). A client that
+/// falls too far behind is dropped.
 /// </summary>
 internal sealed class SignalRClientChannel : IClientChannel
 {
@@ -22,6 +23,7 @@ internal sealed class SignalRClientChannel : IClientChannel
     private readonly HubCallerContext _context;
     private readonly CoalescingWriter? _writer;
     private readonly int _capacity;
+    private readonly bool _sendOnPool;
     private readonly ILogger _log;
     private int _waiting;
     private int _sending;
@@ -29,8 +31,9 @@ internal sealed class SignalRClientChannel : IClientChannel
     private int _closing;
     private volatile bool _stopped;
 
-    public SignalRClientChannel(IRoomClient client, HubCallerContext context, CoalescingWriter? writer, int capacity, ILogger log)
+    public SignalRClientChannel(IRoomClient client, HubCallerContext context, CoalescingWriter? writer, int capacity, bool sendOnPool, ILogger log)
     {
+        _sendOnPool = sendOnPool;
         _client = client;
         _context = context;
         _writer = writer;
@@ -82,7 +85,9 @@ internal sealed class SignalRClientChannel : IClientChannel
             return;
         }
         _queue.Enqueue(message);
-        if (Interlocked.CompareExchange(ref _sending, 1, 0) == 0) Drain();
+        if (Interlocked.CompareExchange(ref _sending, 1, 0) != 0) return;
+        if (_sendOnPool) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Drain(), this, preferLocal: false);
+        else Drain();
     }
 
     /// <summary>
