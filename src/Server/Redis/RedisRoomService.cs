@@ -43,16 +43,8 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         }
     }
 
-    /// <summary>
-    /// Connections to Redis that carry the players' requests, each player's on one of them always (so
-    /// Redis runs them in the order they were sent): one connection writes and reads its commands one
-    /// after the other, and a busy node keeps several of them full.
-    /// </summary>
-    private const int RequestLanes = 4;
-
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
-    private readonly ConnectionMultiplexer[] _lanes;
     private readonly ConcurrentDictionary<long, RedisSession> _sessions = new();
     private readonly Dictionary<string, int> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _addresses = new(StringComparer.Ordinal);
@@ -71,12 +63,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private volatile bool _ghosts;
     private volatile bool _storeLost;
 
-    private RedisRoomService(ConnectionMultiplexer[] lanes, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
+    private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
         : base(limits, log, time)
     {
-        _lanes = lanes;
-        _redis = lanes[0];
-        _db = _redis.GetDatabase();
+        _redis = redis;
+        _db = redis.GetDatabase();
         _presence = presence;
         _pdb = presence.GetDatabase();
         NodeID = Guid.NewGuid().ToString("N")[..12];
@@ -97,11 +88,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
-        ConnectionMultiplexer[] lanes;
-        ConnectionMultiplexer presence;
+        ConnectionMultiplexer redis, presence;
         try
         {
-            lanes = await Task.WhenAll(Enumerable.Range(0, RequestLanes).Select(_ => ConnectionMultiplexer.ConnectAsync(config))).ConfigureAwait(false);
+            redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
             var beatConfig = config.Clone();
             beatConfig.ClientName = "minigolf-rooms-beat";
             beatConfig.SocketManager = new SocketManager("room store beat", 1);
@@ -112,7 +102,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             throw new InvalidOperationException($"Redis at {endpoint} cannot be reached: {e.Message}", e);
         }
         // Once running, a lost Redis is come back from, not given up on.
-        var service = new RedisRoomService(lanes, presence, limits, log, time);
+        var service = new RedisRoomService(redis, presence, limits, log, time);
         await service.AnnounceAsync().ConfigureAwait(false);
         return service;
     }
@@ -122,17 +112,17 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
         _events.OnMessage(Heard);
         Register();
-        foreach (var lane in _lanes)
+        _redis.ConnectionFailed += (_, e) =>
         {
-            lane.ConnectionFailed += (_, e) =>
-            {
-                if (e.ConnectionType != ConnectionType.Interactive) return;
-                _storeLost = true;
-                DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
-            };
-            // The next beat that Redis answers welcomes players again.
-            lane.ConnectionRestored += (_, _) => _beatNow.Set();
-        }
+            if (e.ConnectionType != ConnectionType.Interactive) return;
+            _storeLost = true;
+            DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
+        };
+        _redis.ConnectionRestored += (_, e) =>
+        {
+            if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
+            _beatNow.Set();
+        };
         _beat.Start();
         Log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
     }
@@ -171,7 +161,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         var id = Interlocked.Increment(ref _nextSessionID);
         var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, Time),
             new AddressUse(addressKey), Time.GetTimestamp());
-        _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture), _lanes[id % RequestLanes].GetDatabase());
+        _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture));
         return session;
     }
 
@@ -290,7 +280,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private async Task JoinAsync(RedisSession player, string mode, int maxPlayers, bool isOpen, bool isVisible, string name)
     {
         var session = player.Session;
-        var result = (RedisResult[])(await Scripts.Join.RunAsync(player.Requests,
+        var result = (RedisResult[])(await Scripts.Join.RunAsync(_db,
         [
             mode, player.GameVersion, player.Member, maxPlayers, isOpen ? 1 : 0, isVisible ? 1 : 0, name,
             session.AddressKey, Limits.MaxRooms, Limits.MaxRoomsPerAddress, session.RoomsMade < Limits.MaxRoomsPerConnection ? 1 : 0,
@@ -339,14 +329,14 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private async Task<long> LeaveAsync(RedisSession player)
     {
-        var left = (long)(await Scripts.Leave.RunAsync(player.Requests, [player.Member]).ConfigureAwait(false));
+        var left = (long)(await Scripts.Leave.RunAsync(_db, [player.Member]).ConfigureAwait(false));
         if (left != 0) player.Session.PlayerID = 0;
         return left;
     }
 
     public void SetRoomOpen(RoomSession session, bool open) => Request(session, "open or close the room", async player =>
     {
-        var outcome = (string?)await Scripts.SetOpen.RunAsync(player.Requests, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetOpen.RunAsync(_db, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
     });
 
@@ -357,7 +347,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             Refuse(session, $"scene indices go from 0 to {Limits.MaxSceneIndex}");
             return;
         }
-        var outcome = (string?)await Scripts.SetScene.RunAsync(player.Requests, [player.Member, sceneIndex]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetScene.RunAsync(_db, [player.Member, sceneIndex]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
         else if (outcome == "notmaster") Refuse(session, "only the master client loads scenes for the room");
     });
@@ -372,7 +362,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             return;
         }
         var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
-        var result = (RedisResult[])(await Scripts.Call.RunAsync(player.Requests,
+        var result = (RedisResult[])(await Scripts.Call.RunAsync(_db,
         [
             player.Member, target, viewID, methodName, string.Join(',', args), bytes, Limits.MaxBufferedCalls, Limits.MaxBufferedBytes,
         ]).ConfigureAwait(false))!;
@@ -592,11 +582,8 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             Log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
         }
         if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
-        foreach (var lane in _lanes)
-        {
-            await lane.CloseAsync().ConfigureAwait(false);
-            lane.Dispose();
-        }
+        await _redis.CloseAsync().ConfigureAwait(false);
+        _redis.Dispose();
         await _presence.CloseAsync().ConfigureAwait(false);
         _presence.Dispose();
         _beatNow.Dispose();

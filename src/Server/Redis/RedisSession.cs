@@ -1,18 +1,14 @@
 using MiniGolf.Server.Rooms;
-using StackExchange.Redis;
 
 namespace MiniGolf.Server.Redis;
 
 /// <summary>What a node keeps of one of its connections when the rooms live in Redis: the member name the scripts know it by.</summary>
-internal sealed class RedisSession(RoomSession session, string member, IDatabase requests)
+internal sealed class RedisSession(RoomSession session, string member)
 {
     public RoomSession Session { get; } = session;
 
     /// <summary>"NODE/SESSION": how the room store names this player.</summary>
     public string Member { get; } = member;
-
-    /// <summary>The connection to Redis that carries this player's requests, in the order they came.</summary>
-    public IDatabase Requests { get; } = requests;
 
     /// <summary>The game version of the hello; null before it.</summary>
     public volatile string? GameVersion;
