@@ -8,7 +8,11 @@ internal sealed class PlayerGroup : IAsyncDisposable
 {
     private readonly List<(Process Process, Queue<string> Lines, SemaphoreSlim Arrived)> _processes = [];
 
-    public static async Task<PlayerGroup> StartAsync(string hubs, int processes, int players, string mode, double rate, int window, int seconds, bool ready = true)
+    /// <summary>The CPU time of every process of the group so far, in seconds.</summary>
+    public double CpuSeconds() => _processes.Sum(p => p.Process.HasExited ? 0 : ProcessCpu.Seconds(p.Process.Id));
+
+    public static async Task<PlayerGroup> StartAsync(string hubs, int processes, int players, string mode, double rate, int window, int seconds,
+        ProcessPriorityClass priority = ProcessPriorityClass.Normal)
     {
         var group = new PlayerGroup();
         // Even counts, so every process fills its rooms of two.
@@ -23,6 +27,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
             start.RedirectStandardInput = true;
             start.RedirectStandardOutput = true;
             var process = Process.Start(start) ?? throw new InvalidOperationException("a player process did not start");
+            if (priority != ProcessPriorityClass.Normal) process.PriorityClass = priority;
             var lines = new Queue<string>();
             var arrived = new SemaphoreSlim(0);
             process.OutputDataReceived += (_, e) =>
@@ -39,7 +44,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
             process.BeginOutputReadLine();
             group._processes.Add((process, lines, arrived));
         }
-        if (ready) await group.NextLinesAsync("ready", TimeSpan.FromMinutes(4));
+        await group.NextLinesAsync("ready", TimeSpan.FromMinutes(4));
         return group;
     }
 

@@ -8,7 +8,10 @@ using MiniGolf.Server.Benchmarks;
 //   every player sending at a steady rate; the most calls per second with every player sending as fast
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
-//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8] [--redis [--nodes 1,2,3]]
+//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8] [--attacker-priority idle|normal]
+//   [--redis [--nodes 1,2,3]]
+// The attackers stand for machines of their own: here they share the processors with the honest players,
+// so they run at idle priority (nice 19) unless told otherwise, and what they cost is shown beside.
 // With --redis, each count of --nodes runs as that many service nodes on a redis-server of their own
 // (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
@@ -65,16 +68,19 @@ async Task AttackAsync(ServiceNodes service, int pairs)
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // quiet
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-    await using var attackers = await PlayerGroup.StartAsync(service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0);
+    await using var attackers = await PlayerGroup.StartAsync(service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0, options.AttackerPriority);
     await players.MarkAsync(); // the attackers starting up
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // under attack
+    var attackCpu0 = attackers.CpuSeconds();
     var (elapsed, cpu, relayed, _) = await WatchAsync(service);
+    var attackCpu = attackers.CpuSeconds() - attackCpu0;
     var (quiet, loud) = await players.CollectHalvesAsync();
     var cut = await attackers.CollectCountsAsync();
     Console.WriteLine($"{pairs} active pairs at {options.Rate} calls/s each, then {options.Attackers} processes flooding from one address each: " +
         $"honest round trip median {quiet.Percentile(0.5):F2} -> {loud.Percentile(0.5):F2} ms, 99th percentile {quiet.Percentile(0.99):F2} -> {loud.Percentile(0.99):F2} ms " +
         $"({loud.Percentile(0.99) / quiet.Percentile(0.99):F2}x); attacker connections cut off: {cut}; service CPU under attack {cpu / elapsed * 100:F0}% of one core; " +
+        $"the attackers' own CPU {attackCpu / elapsed * 100:F0}% of one core at {(options.AttackerPriority == ProcessPriorityClass.Idle ? "idle" : "normal")} priority; " +
         $"calls relayed {relayed:F0}/s");
     await attackers.QuitAsync();
     await players.QuitAsync();
@@ -119,7 +125,8 @@ static string DescriptorLimitOf()
     catch (IOException) { return "unknown"; }
 }
 
-internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null)
+internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null,
+    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle)
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
@@ -146,6 +153,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--attacker-priority" => o with { AttackerPriority = v == "normal" ? ProcessPriorityClass.Normal : v == "idle" ? ProcessPriorityClass.Idle : throw new ArgumentException("--attacker-priority is idle or normal") },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

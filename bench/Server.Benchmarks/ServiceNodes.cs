@@ -61,21 +61,14 @@ internal sealed class ServiceNodes : IAsyncDisposable
         for (int i = 0; i < 600 && (await HealthAsync()).Connections > count; i++) await Task.Delay(100);
     }
 
-    public double CpuSeconds() => _nodes.Sum(n => n.CpuSeconds()) + (_redis is null ? 0 : ProcessCpuSeconds(_redis.Id));
+    public double CpuSeconds() => _nodes.Sum(n => n.CpuSeconds()) + (_redis is null ? 0 : ProcessCpu.Seconds(_redis.Id));
 
     /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
-    public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpuSeconds(_redis.Id);
+    public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpu.Seconds(_redis.Id);
 
     public long ResidentKilobytes() => _nodes.Sum(n => n.ResidentKilobytes());
 
     public string TakeDisconnects() => string.Join("; ", _nodes.Select(n => n.TakeDisconnects()).Where(d => d.Length > 0));
-
-    private static double ProcessCpuSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
-    }
 
     private static int FreePort()
     {

@@ -83,13 +83,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
     }
 
     /// <summary>The service's CPU time so far, user and system, in seconds.</summary>
-    public double CpuSeconds()
-    {
-        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime and stime are the 14th and 15th fields of the whole line, 12th and 13th after the name.
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-    }
+    public double CpuSeconds() => ProcessCpu.Seconds(_process.Id);
 
     public long ResidentKilobytes()
     {

@@ -4,6 +4,11 @@ using MiniGolf.Server.Hosting;
 // variables with the prefix MINIGOLF_ (MINIGOLF_LISTEN, MINIGOLF_Limits__MaxConnections), the command
 // line (--listen http://0.0.0.0:5000, --Limits:MaxConnections=500). With --redis HOST:PORT (MINIGOLF_REDIS)
 // the rooms live in Redis and this process is one node of several.
+// A socket's bytes are taken on the thread that saw them arrive, not handed on to another first (the
+// runtime reads this once, before its first socket; the hub still runs on the pool, see RoomServer).
+if (Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") is null)
+    Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)

@@ -8,21 +8,30 @@ namespace MiniGolf.Server.Hosting;
 /// against its rate cap (<see cref="IRoomService.Heard"/>) before the hub reads it, so a flood of
 /// anything at all (unknown methods, unbindable arguments, stream items, pings) is cut off like a
 /// flood of requests. Messages that come before the hub has opened the connection's session are
-/// held to the burst allowance and charged to the session once it exists.
+/// held to the burst allowance and charged to the session once it exists. What the hub writes goes
+/// out through a <see cref="CoalescingWriter"/>, kept in the connection's items for the hub's sender.
 /// </summary>
 internal static class ConnectionMeter
 {
     /// <summary>How long a connection cut off for flooding has to read why before it is closed anyway.</summary>
     private static readonly TimeSpan CloseBackstop = TimeSpan.FromSeconds(2);
 
+    private const string WriterKey = "writer";
+
+    /// <summary>The connection's outgoing writer, as the meter put it in its items.</summary>
+    public static CoalescingWriter? WriterOf(IDictionary<object, object?> items) =>
+        items.TryGetValue(WriterKey, out var w) ? w as CoalescingWriter : null;
+
     public static IConnectionBuilder UseConnectionMeter(this IConnectionBuilder builder, IRoomService service, ILogger log) =>
         builder.Use(next => connection =>
         {
             var meter = new Meter(connection, service, log);
             var transport = connection.Transport;
+            var output = new CoalescingWriter(transport.Output);
+            connection.Items[WriterKey] = output;
             connection.Transport = new MeteredPipe(
                 new MeteredReader(transport.Input, new MessageCounter(), meter.Admit, connection.ConnectionClosed, meter.Refused),
-                transport.Output);
+                output);
             return next(connection);
         });
 

@@ -21,7 +21,7 @@ public sealed class RoomHub(IRoomService service, ILogger<RoomHub> log) : Hub<IR
 
     public override Task OnConnectedAsync()
     {
-        var channel = new SignalRClientChannel(Clients.Caller, Context, service.Limits.MaxOutgoingQueue, log);
+        var channel = new SignalRClientChannel(Clients.Caller, Context, ConnectionMeter.WriterOf(Context.Items), service.Limits.MaxOutgoingQueue, service.TellsFromOneThread, log);
         var address = AddressUse.KeyOf(Context.GetHttpContext()?.Connection.RemoteIpAddress);
         Context.Items[ChannelKey] = channel;
         var session = service.Open(channel, address);

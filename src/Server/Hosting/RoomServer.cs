@@ -53,6 +53,12 @@ public sealed class RoomServer : IRunningRoomService
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.WebHost.UseUrls(options.Listen);
+        // The socket, HTTP and WebSocket layers run on the thread that read the bytes instead of handing
+        // each message on to another thread: a relayed call crosses the process with two such hand-overs
+        // instead of five. Nothing of the service's own runs there (the hub reads its messages on the
+        // pool, past SignalR's own buffer; only the health check answers there, from counters), so nothing
+        // of it can hold those threads up.
+        builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

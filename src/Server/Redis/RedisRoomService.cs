@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
-using Microsoft.Extensions.Logging.Abstractions;
 using StackExchange.Redis;
 using MiniGolf.Contract;
 using MiniGolf.Server.Rooms;
@@ -23,7 +21,7 @@ namespace MiniGolf.Server.Redis;
 /// lost-connection flow instead of a game that no longer answers.
 /// </para>
 /// </summary>
-public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
+public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 {
     public static readonly TimeSpan PresenceLifetime = TimeSpan.FromSeconds(6);
     public static readonly TimeSpan Beat = TimeSpan.FromSeconds(1);
@@ -47,8 +45,6 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 
     private readonly ConnectionMultiplexer _redis;
     private readonly IDatabase _db;
-    private readonly ILogger _log;
-    private readonly TimeProvider _time;
     private readonly ConcurrentDictionary<long, RedisSession> _sessions = new();
     private readonly Dictionary<string, int> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _addresses = new(StringComparer.Ordinal);
@@ -66,17 +62,14 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     private int _disposed;
     private volatile bool _ghosts;
     private volatile bool _storeLost;
-    private volatile string? _shutdownReason;
 
     private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
+        : base(limits, log, time)
     {
         _redis = redis;
         _db = redis.GetDatabase();
         _presence = presence;
         _pdb = presence.GetDatabase();
-        Limits = limits;
-        _log = log ?? NullLogger.Instance;
-        _time = time ?? TimeProvider.System;
         NodeID = Guid.NewGuid().ToString("N")[..12];
         // The beat has a thread and a Redis connection of its own: a node busy relaying, its thread pool
         // and its connection to Redis full of calls, must still renew its presence in time.
@@ -85,10 +78,6 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 
     /// <summary>This node's name in the room store, new each start.</summary>
     public string NodeID { get; }
-
-    public RoomServiceLimits Limits { get; }
-
-    public bool IsStopping => _shutdownReason is not null;
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("HOST:PORT"), and announces the node. Throws when Redis cannot be reached.</summary>
     public static async Task<RedisRoomService> StartAsync(string endpoint, RoomServiceLimits limits, ILogger? log = null, TimeProvider? time = null)
@@ -135,14 +124,8 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             _beatNow.Set();
         };
         _beat.Start();
-        _log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
+        Log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
     }
-
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
-    private static partial Regex MethodNamePattern();
-
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 _.-]{0,31}$")]
-    private static partial Regex RoomNamePattern();
 
     // ---- connections ----
 
@@ -150,7 +133,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(channel);
         ArgumentNullException.ThrowIfNull(addressKey);
-        var turnedAway = _shutdownReason ?? (_storeLost ? "the service lost its room store" : null);
+        var turnedAway = ShutdownReason ?? (_storeLost ? "the service lost its room store" : null);
         if (turnedAway is not null)
         {
             channel.Close(turnedAway);
@@ -176,16 +159,23 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             return null;
         }
         var id = Interlocked.Increment(ref _nextSessionID);
-        var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, _time),
-            new AddressUse(addressKey), _time.GetTimestamp());
+        var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, Time),
+            new AddressUse(addressKey), Time.GetTimestamp());
         _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture));
         return session;
     }
 
-    public void Close(RoomSession session)
-    {
-        if (_sessions.TryGetValue(session.ID, out var player)) End(player);
-    }
+    public void Close(RoomSession session) => End(session);
+
+    // Every event for the players here is read off this node's one subscription, in order.
+    public bool TellsFromOneThread => true;
+
+    protected override IEnumerable<RoomSession> OpenSessions => _sessions.Values.Select(static p => p.Session);
+
+    protected override bool HasSaidHello(RoomSession session) =>
+        _sessions.TryGetValue(session.ID, out var player) && player.GameVersion is not null;
+
+    protected override bool End(RoomSession session) => _sessions.TryGetValue(session.ID, out var player) && End(player);
 
     /// <summary>Ends the connection's part here and queues its leaving; false when it had ended already.</summary>
     private bool End(RedisSession player)
@@ -220,27 +210,12 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         {
             // Redis forgets nothing by itself: the next beat that reaches it takes the seat back.
             _ghosts = true;
-            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", player.Session.ID, e.Message);
+            Log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session} could not leave its room: {Reason}", player.Session.ID, e.Message);
         }
         finally
         {
             _sessions.TryRemove(player.Session.ID, out _);
         }
-    }
-
-    public bool Heard(RoomSession session)
-    {
-        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
-        if (session.Allowance.TryTake()) return true;
-        Disconnect(session, "too many messages");
-        return false;
-    }
-
-    public void Shutdown(string reason)
-    {
-        _shutdownReason = reason;
-        _log.LogInformation("Shutting down: telling {Count} connections", _sessions.Count);
-        foreach (var player in _sessions.Values) Disconnect(player.Session, reason);
     }
 
     // ---- lobby ----
@@ -252,7 +227,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             Refuse(session, "already in a lobby");
             return Task.CompletedTask;
         }
-        if (gameVersion is not { Length: >= 1 and <= 32 } || !gameVersion.All(static c => c is >= ' ' and <= '~'))
+        if (!IsAcceptableVersion(gameVersion))
         {
             Disconnect(session, "game version not accepted");
             return Task.CompletedTask;
@@ -302,15 +277,6 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         return JoinAsync(player, "joinorcreate", maxPlayers, isOpen, isVisible, "");
     });
 
-    private string? RoomRequestProblem(int maxPlayers, string? name)
-    {
-        if (maxPlayers < 1 || maxPlayers > Limits.MaxPlayersPerRoom) return $"rooms take 1 to {Limits.MaxPlayersPerRoom} players";
-        if (string.IsNullOrEmpty(name)) return null;
-        if (!RoomNamePattern().IsMatch(name)) return "room names are 1 to 32 letters, digits, spaces, '_', '.' or '-'";
-        if (name.StartsWith(RoomService.ServiceRoomNamePrefix, StringComparison.OrdinalIgnoreCase)) return $"room names beginning \"{RoomService.ServiceRoomNamePrefix}\" are the service's own";
-        return null;
-    }
-
     private async Task JoinAsync(RedisSession player, string mode, int maxPlayers, bool isOpen, bool isVisible, string name)
     {
         var session = player.Session;
@@ -325,10 +291,10 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         switch (outcome)
         {
             case "joined":
-                _log.LogDebug("{Session} joined room {Room}", session.ID, room);
+                Log.LogDebug("{Session} joined room {Room}", session.ID, room);
                 break;
             case "made":
-                _log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, player.GameVersion);
+                Log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, player.GameVersion);
                 break;
             case "norandom":
                 session.Channel.RandomJoinFailed();
@@ -390,24 +356,9 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
 
     public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", async player =>
     {
-        if (methodName is null || !MethodNamePattern().IsMatch(methodName))
+        if (!CallFits(target, viewID, methodName, args, out var problem))
         {
-            Refuse(session, "method names are a letter and up to 63 letters, digits or '_'");
-            return;
-        }
-        if (args is null || args.Length > RoomService.MaxCallArguments)
-        {
-            Refuse(session, $"a remote call takes 0 to {RoomService.MaxCallArguments} integer arguments");
-            return;
-        }
-        if (!Enum.IsDefined((RpcTarget)target))
-        {
-            Refuse(session, "unknown call target");
-            return;
-        }
-        if (viewID < 0)
-        {
-            Refuse(session, "view IDs are not negative");
+            Refuse(session, problem);
             return;
         }
         var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
@@ -435,7 +386,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         }
         catch (Exception e)
         {
-            _log.LogError(e, "An event of the room store could not be read");
+            Log.LogError(e, "An event of the room store could not be read");
         }
     }
 
@@ -482,8 +433,8 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     {
         try
         {
-            SweepIdle();
-            if (_shutdownReason is null && !_pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime, When.Exists))
+            DropIdle();
+            if (ShutdownReason is null && !_pdb.StringSet("mg:node:" + NodeID, "1", PresenceLifetime, When.Exists))
             {
                 // Redis forgot this node (it restarted, or the node was cut off longer than its presence
                 // lasts and the others swept its players away): what the players here believe is gone.
@@ -497,18 +448,18 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             {
                 if (node == NodeID || _pdb.KeyExists("mg:node:" + node)) continue;
                 var swept = (long)Scripts.Sweep.Run(_pdb, [node]);
-                if (swept >= 0) _log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
+                if (swept >= 0) Log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
             }
             _rooms = (long?)_pdb.StringGet("mg:rooms") ?? 0;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            _log.LogWarning("The room store did not answer: {Reason}", e.Message);
+            Log.LogWarning("The room store did not answer: {Reason}", e.Message);
             DropEveryone("the service lost its room store", e.Message);
         }
         catch (Exception e)
         {
-            _log.LogError(e, "The node's beat failed");
+            Log.LogError(e, "The node's beat failed");
         }
     }
 
@@ -522,7 +473,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
             if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
             if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
             Scripts.Leave.Run(_pdb, [name]);
-            _log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
+            Log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
         }
         _ghosts = false;
     }
@@ -535,25 +486,12 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         _pdb.SetAdd("mg:nodes", NodeID);
     }
 
-    private void SweepIdle()
-    {
-        var now = _time.GetTimestamp();
-        foreach (var player in _sessions.Values)
-        {
-            var session = player.Session;
-            if (player.GameVersion is null && _time.GetElapsedTime(session.OpenedAt, now).TotalSeconds > Limits.HelloTimeoutSeconds)
-                Disconnect(session, "no hello in time");
-            else if (_time.GetElapsedTime(Volatile.Read(ref session.LastHeard), now).TotalSeconds > Limits.SilenceTimeoutSeconds)
-                Disconnect(session, "silent for too long");
-        }
-    }
-
     private void DropEveryone(string reason, string cause)
     {
         var count = 0;
         foreach (var player in _sessions.Values)
             if (player.Ended == 0) { Disconnect(player.Session, reason); count++; }
-        if (count > 0) _log.LogWarning("All {Count} connections ended: {Cause}", count, cause);
+        if (count > 0) Log.LogWarning("All {Count} connections ended: {Cause}", count, cause);
     }
 
     // ---- looking in ----
@@ -589,7 +527,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
     {
         if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return;
-        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
+        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
         Task task;
         try
         {
@@ -609,12 +547,12 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
     {
         if (e is RedisException or TimeoutException)
         {
-            _log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
+            Log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
             Disconnect(session, "the service lost its room store");
         }
         else
         {
-            _log.LogError(e, "{Session}: failed to {What}", session.ID, what);
+            Log.LogError(e, "{Session}: failed to {What}", session.ID, what);
             Disconnect(session, "the service failed on a request");
         }
     }
@@ -626,31 +564,12 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         return false;
     }
 
-    private void Refuse(RoomSession session, string reason)
-    {
-        if (Interlocked.Increment(ref session.Refusals) > Limits.MaxRefusals)
-        {
-            Disconnect(session, "too many refused requests");
-            return;
-        }
-        _log.LogDebug("{Session} refused: {Reason}", session.ID, reason);
-        session.Channel.Refused(reason);
-    }
-
-    private void Disconnect(RoomSession session, string reason)
-    {
-        if (_sessions.TryGetValue(session.ID, out var player) && End(player))
-            _log.LogInformation("{Session} from {Address} disconnected: {Reason}", session.ID, session.AddressKey, reason);
-        try { session.Channel.Close(reason); }
-        catch (Exception e) { _log.LogError(e, "Closing the channel of {Session} failed", session.ID); }
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stopBeating.Cancel();
         if (_beat.IsAlive) _beat.Join(TimeSpan.FromSeconds(10));
-        _shutdownReason ??= "the service is shutting down";
+        StopTakingConnections("the service is shutting down");
         foreach (var player in _sessions.Values) End(player);
         try
         {
@@ -660,7 +579,7 @@ public sealed partial class RedisRoomService : IRoomService, IAsyncDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            _log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
+            Log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
         }
         if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
         await _redis.CloseAsync().ConfigureAwait(false);

@@ -12,6 +12,12 @@ public interface IRoomService
     /// <summary>True once shutting down has begun.</summary>
     bool IsStopping { get; }
 
+    /// <summary>
+    /// True when what the clients are told comes from one thread for all of them (events read off one
+    /// subscription) rather than from the thread of each request: a channel then sends on threads of its own.
+    /// </summary>
+    bool TellsFromOneThread { get; }
+
     RoomSession? Open(IClientChannel channel, string addressKey);
 
     void Close(RoomSession session);

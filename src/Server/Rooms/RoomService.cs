@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using MiniGolf.Contract;
 
 namespace MiniGolf.Server.Rooms;
@@ -20,21 +18,13 @@ namespace MiniGolf.Server.Rooms;
 /// nothing is logged while one is held.
 /// </para>
 /// </summary>
-public sealed partial class RoomService : IRoomService, IDisposable
+public sealed class RoomService : RoomStore, IRoomService, IDisposable
 {
-    /// <summary>Most arguments a remote call may carry.</summary>
-    public const int MaxCallArguments = 8;
-
-    /// <summary>How the names the service gives rooms begin; clients may not take names that begin so.</summary>
-    public const string ServiceRoomNamePrefix = "room-";
-
     private readonly ConcurrentDictionary<long, RoomSession> _sessions = new();
     private readonly Dictionary<string, Lobby> _lobbies = new(StringComparer.Ordinal);
     private readonly Lock _lobbyTable = new();
     private readonly Dictionary<string, AddressUse> _addresses = new(StringComparer.Ordinal);
     private readonly Lock _addressTable = new();
-    private readonly ILogger _log;
-    private readonly TimeProvider _time;
     private readonly ITimer _sweeper;
     private long _nextSessionID;
     private long _nextRoomNumber;
@@ -42,27 +32,13 @@ public sealed partial class RoomService : IRoomService, IDisposable
     private int _rooms;
     private long _callsRelayed;
     private long _lastTurnedAwayWarning;
-    private volatile string? _shutdownReason;
 
     public RoomService(RoomServiceLimits? limits = null, ILogger<RoomService>? logger = null, TimeProvider? time = null)
+        : base(limits ?? new RoomServiceLimits(), logger, time)
     {
-        Limits = limits ?? new RoomServiceLimits();
         if (Limits.Problem() is { } problem) throw new ArgumentException(problem, nameof(limits));
-        _log = logger ?? (ILogger)NullLogger.Instance;
-        _time = time ?? TimeProvider.System;
-        _sweeper = _time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _sweeper = Time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
-
-    public RoomServiceLimits Limits { get; }
-
-    /// <summary>True once <see cref="Shutdown"/> has begun: new connections are turned away.</summary>
-    public bool IsStopping => _shutdownReason is not null;
-
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
-    private static partial Regex MethodNamePattern();
-
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 _.-]{0,31}$")]
-    private static partial Regex RoomNamePattern();
 
     // ---- connections ----
 
@@ -75,7 +51,7 @@ public sealed partial class RoomService : IRoomService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(channel);
         ArgumentNullException.ThrowIfNull(addressKey);
-        if (_shutdownReason is { } reason)
+        if (ShutdownReason is { } reason)
         {
             channel.Close(reason);
             return null;
@@ -97,21 +73,26 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (use is null)
         {
             Interlocked.Decrement(ref _connections);
-            _log.LogDebug("Connection from {Address} turned away: it holds {Max} already", addressKey, Limits.MaxConnectionsPerAddress);
+            Log.LogDebug("Connection from {Address} turned away: it holds {Max} already", addressKey, Limits.MaxConnectionsPerAddress);
             channel.Close("too many connections from your address");
             return null;
         }
         var session = new RoomSession(Interlocked.Increment(ref _nextSessionID), channel,
-            new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, _time), use, _time.GetTimestamp());
+            new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, Time), use, Time.GetTimestamp());
         _sessions[session.ID] = session;
         return session;
     }
 
     /// <summary>The connection has ended: the player leaves its room and lobby. Safe to call more than once.</summary>
-    public void Close(RoomSession session) => TryClose(session);
+    public void Close(RoomSession session) => End(session);
 
-    /// <summary>Closes the session; false when it was closed already.</summary>
-    private bool TryClose(RoomSession session)
+    public bool TellsFromOneThread => false;
+
+    protected override IEnumerable<RoomSession> OpenSessions => _sessions.Values;
+
+    protected override bool HasSaidHello(RoomSession session) => session.Lobby is not null;
+
+    protected override bool End(RoomSession session)
     {
         if (Interlocked.Exchange(ref session.Closed, 1) != 0) return false;
         _sessions.TryRemove(session.ID, out _);
@@ -137,31 +118,10 @@ public sealed partial class RoomService : IRoomService, IDisposable
         }
         catch (Exception e)
         {
-            _log.LogError(e, "Closing {Session} failed", session.ID);
+            Log.LogError(e, "Closing {Session} failed", session.ID);
         }
         Release(session.Address, connections: 1);
         return true;
-    }
-
-    /// <summary>
-    /// The connection sent a message, of whatever kind (a request, a ping, something the hub cannot
-    /// even read): it counts against the connection's rate cap. False, and the client disconnected,
-    /// when it is over the cap.
-    /// </summary>
-    public bool Heard(RoomSession session)
-    {
-        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
-        if (session.Allowance.TryTake()) return true;
-        Disconnect(session, "too many messages");
-        return false;
-    }
-
-    /// <summary>Tells every client why, ends every connection, and turns new ones away.</summary>
-    public void Shutdown(string reason)
-    {
-        _shutdownReason = reason;
-        _log.LogInformation("Shutting down: telling {Count} connections", _sessions.Count);
-        foreach (var session in _sessions.Values) Disconnect(session, reason);
     }
 
     public void Dispose() => _sweeper.Dispose();
@@ -171,18 +131,11 @@ public sealed partial class RoomService : IRoomService, IDisposable
     {
         try
         {
-            var now = _time.GetTimestamp();
-            foreach (var session in _sessions.Values)
-            {
-                if (session.Lobby is null && _time.GetElapsedTime(session.OpenedAt, now).TotalSeconds > Limits.HelloTimeoutSeconds)
-                    Disconnect(session, "no hello in time");
-                else if (_time.GetElapsedTime(Volatile.Read(ref session.LastHeard), now).TotalSeconds > Limits.SilenceTimeoutSeconds)
-                    Disconnect(session, "silent for too long");
-            }
+            DropIdle();
         }
         catch (Exception e)
         {
-            _log.LogError(e, "Sweeping idle connections failed");
+            Log.LogError(e, "Sweeping idle connections failed");
         }
     }
 
@@ -222,12 +175,9 @@ public sealed partial class RoomService : IRoomService, IDisposable
             Disconnect(session, refusal!);
             return;
         }
-        _log.LogDebug("{Session} joined the lobby of game version {GameVersion}", session.ID, lobby.GameVersion);
+        Log.LogDebug("{Session} joined the lobby of game version {GameVersion}", session.ID, lobby.GameVersion);
         session.Channel.Welcome();
     });
-
-    private static bool IsAcceptableVersion(string? version) =>
-        version is { Length: >= 1 and <= 32 } && version.All(static c => c is >= ' ' and <= '~');
 
     // ---- rooms ----
 
@@ -292,15 +242,6 @@ public sealed partial class RoomService : IRoomService, IDisposable
         if (joined is not null) LogJoin(session, joined);
         if (making is { } made) Made(session, made, maxPlayers, lobby);
     });
-
-    private string? RoomRequestProblem(int maxPlayers, string? name)
-    {
-        if (maxPlayers < 1 || maxPlayers > Limits.MaxPlayersPerRoom) return $"rooms take 1 to {Limits.MaxPlayersPerRoom} players";
-        if (string.IsNullOrEmpty(name)) return null;
-        if (!RoomNamePattern().IsMatch(name)) return "room names are 1 to 32 letters, digits, spaces, '_', '.' or '-'";
-        if (name.StartsWith(ServiceRoomNamePrefix, StringComparison.OrdinalIgnoreCase)) return $"room names beginning \"{ServiceRoomNamePrefix}\" are the service's own";
-        return null;
-    }
 
     /// <summary>What came of making a room: its name, or why not (told to the client, or the reason it goes).</summary>
     private readonly record struct Making(string? Name, string? Refusal = null, string? Disconnect = null);
@@ -409,24 +350,9 @@ public sealed partial class RoomService : IRoomService, IDisposable
     /// </summary>
     public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
     {
-        if (methodName is null || !MethodNamePattern().IsMatch(methodName))
+        if (!CallFits(target, viewID, methodName, args, out var problem))
         {
-            Refuse(session, "method names are a letter and up to 63 letters, digits or '_'");
-            return;
-        }
-        if (args is null || args.Length > MaxCallArguments)
-        {
-            Refuse(session, $"a remote call takes 0 to {MaxCallArguments} integer arguments");
-            return;
-        }
-        if (!Enum.IsDefined((RpcTarget)target))
-        {
-            Refuse(session, "unknown call target");
-            return;
-        }
-        if (viewID < 0)
-        {
-            Refuse(session, "view IDs are not negative");
+            Refuse(session, problem);
             return;
         }
         if (MemberRoom(session) is not { } room) return;
@@ -554,16 +480,16 @@ public sealed partial class RoomService : IRoomService, IDisposable
     }
 
     private void LogJoin(RoomSession session, string room) =>
-        _log.LogDebug("{Session} joined room {Room} as player {PlayerID}", session.ID, room, session.CurrentPlayerID);
+        Log.LogDebug("{Session} joined room {Room} as player {PlayerID}", session.ID, room, session.CurrentPlayerID);
 
     private void LogMade(RoomSession session, string room, int maxPlayers, Lobby lobby) =>
-        _log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, lobby.GameVersion);
+        Log.LogDebug("{Session} made room {Room} for {MaxPlayers} in lobby {GameVersion}", session.ID, room, maxPlayers, lobby.GameVersion);
 
     private void LogDeparture(Departure? departure)
     {
         if (departure is not { } d) return;
-        _log.LogDebug("Player {PlayerID} left room {Room}", d.PlayerID, d.Room);
-        if (d.RoomClosed) _log.LogDebug("Room {Room} closed: empty", d.Room);
+        Log.LogDebug("Player {PlayerID} left room {Room}", d.PlayerID, d.Room);
+        if (d.RoomClosed) Log.LogDebug("Room {Room} closed: empty", d.Room);
     }
 
     // ---- addresses ----
@@ -645,36 +571,16 @@ public sealed partial class RoomService : IRoomService, IDisposable
     private void Guard(RoomSession session, string what, Action request)
     {
         if (session.Closed != 0) return;
-        Volatile.Write(ref session.LastHeard, _time.GetTimestamp());
+        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
         try
         {
             request();
         }
         catch (Exception e)
         {
-            _log.LogError(e, "{Session}: failed to {What}", session.ID, what);
+            Log.LogError(e, "{Session}: failed to {What}", session.ID, what);
             Disconnect(session, "the service failed on a request");
         }
-    }
-
-    /// <summary>Tells the client its request was refused; one refusal too many ends the connection.</summary>
-    private void Refuse(RoomSession session, string reason)
-    {
-        if (Interlocked.Increment(ref session.Refusals) > Limits.MaxRefusals)
-        {
-            Disconnect(session, "too many refused requests");
-            return;
-        }
-        _log.LogDebug("{Session} refused: {Reason}", session.ID, reason);
-        session.Channel.Refused(reason);
-    }
-
-    /// <summary>Tells the client why and ends its connection; the player leaves at once; logged once. Never under a lock.</summary>
-    internal void Disconnect(RoomSession session, string reason)
-    {
-        if (TryClose(session)) _log.LogInformation("{Session} from {Address} disconnected: {Reason}", session.ID, session.AddressKey, reason);
-        try { session.Channel.Close(reason); }
-        catch (Exception e) { _log.LogError(e, "Closing the channel of {Session} failed", session.ID); }
     }
 
     private void WarnTurnedAway()
@@ -682,6 +588,6 @@ public sealed partial class RoomService : IRoomService, IDisposable
         var now = Environment.TickCount64;
         var last = Interlocked.Read(ref _lastTurnedAwayWarning);
         if (now - last < 10_000 || Interlocked.CompareExchange(ref _lastTurnedAwayWarning, now, last) != last) return;
-        _log.LogWarning("Connections turned away: the service holds {Max}, its most", Limits.MaxConnections);
+        Log.LogWarning("Connections turned away: the service holds {Max}, its most", Limits.MaxConnections);
     }
 }
