@@ -103,9 +103,6 @@ public static class CourseCheck
                 }
             }
         }
-        // the players wait on their rounds' worlds inside the holes' tasks: enough threads from the start to keep every core busy
-        ThreadPool.GetMinThreads(out int workers, out int ports);
-        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), ports);
         try
         {
             Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? Environment.ProcessorCount) }, PlayHole);
