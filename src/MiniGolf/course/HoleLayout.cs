@@ -15,6 +15,7 @@ namespace MiniGolf;
 /// </para>
 /// <code>
 /// {
+///   "description": "Round the post and into the corner",  // optional: the hole's idea in one line
 ///   "tiles": [
 ///     "  ..C",
 ///     "  B..",
@@ -98,6 +99,9 @@ public class HoleLayout : Component
     public bool placeBall = true;
 
     internal HoleLayoutPlan? m_plan;
+
+    /// <summary>The layout's one-line description of the hole ("" when it gives none, or before it is read).</summary>
+    public string description => m_plan?.Description ?? "";
 
     /// <summary>The layout's name in <see cref="LayoutFolder"/> (without ".json"), or a full path to a layout file.</summary>
     public string layout

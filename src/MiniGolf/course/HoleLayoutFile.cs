@@ -16,7 +16,7 @@ internal static class HoleLayoutFile
 
     private static readonly string[] TopKeys =
     [
-        "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
+        "description", "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
         "bankLevels", "waterDepth", "catchBelow", "turfColor", "borderColor", "groundColor", "pieces",
     ];
 
@@ -64,6 +64,7 @@ internal static class HoleLayoutFile
             var plan = new HoleLayoutPlan
             {
                 File = file,
+                Description = Description(root),
                 Tiles = _tiles,
                 TileSize = tileSize,
                 LevelHeight = levelHeight,
@@ -442,6 +443,16 @@ internal static class HoleLayoutFile
             if (whole && d != Math.Floor(d)) throw Fail(label, prefix + key, $"expected a whole number, found {v.GetRawText()}");
             if (d < min || d > max) throw Fail(label, prefix + key, $"{v.GetRawText()} is outside {F(min)} to {F(max)}");
             return (float)d;
+        }
+
+        /// <summary>The hole's idea in one line, for the course's author and its check; none is "".</summary>
+        private string Description(JsonElement root)
+        {
+            if (!root.TryGetProperty("description", out var v)) return "";
+            if (v.ValueKind != JsonValueKind.String) throw Fail(null, "description", $"expected a line of text, found {Describe(v)}");
+            var text = v.GetString()!.Trim();
+            if (text.Length == 0 || text.Contains('\n')) throw Fail(null, "description", "a hole's description is one line of text");
+            return text;
         }
 
         private bool Bool(JsonElement obj, string key, bool fallback, string? label = null)

@@ -63,6 +63,8 @@ internal sealed record PiecePlan(PieceKind Kind, string Label)
 internal sealed class HoleLayoutPlan
 {
     public required string File { get; init; }
+    /// <summary>The hole's idea in one line ("" when the layout gives none).</summary>
+    public string Description { get; init; } = "";
     public required Tile[,] Tiles { get; init; } // [gx, gz]
     public int Columns => Tiles.GetLength(0);
     public int Rows => Tiles.GetLength(1);

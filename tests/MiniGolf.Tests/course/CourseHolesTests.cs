@@ -54,15 +54,19 @@ public class CourseHolesTests
     }
 
     [Fact]
-    public void The_course_list_has_eighteen_holes_after_the_menu_each_with_a_par_of_two_to_five()
+    public void The_course_list_has_eighteen_holes_after_the_menu_each_with_a_par_of_two_to_five_and_a_layout_that_says_its_idea()
     {
         var list = GameContent.loadSceneList();
         Assert.Equal("golf_menu", list[0].Name);
         for (int i = 1; i <= 18; i++) Assert.Equal($"hole{i:00}", list[i].Name);
+        var layouts = new HashSet<string>();
         for (int i = 2; i <= 18; i++)
         {
             using var h = new HolePlayer(i);
             Assert.InRange(h.Game.getPar(), 2, 5);
+            var layout = h.World.FindObjectOfType<HoleLayout>()!;
+            Assert.True(layouts.Add(layout.layout), $"hole {i} repeats the layout {layout.layout}");
+            Assert.False(string.IsNullOrWhiteSpace(layout.description), $"hole {i}'s layout {layout.layout} has no description");
         }
     }
 
