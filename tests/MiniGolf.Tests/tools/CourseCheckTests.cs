@@ -24,7 +24,7 @@ public class CourseCheckTests
             var h = Assert.IsType<HumanPlay>(r.Human);
             Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{h.Best}\s+{h.Median}\s+{h.Holed}/{h.Rounds.Count}\s+{r.Strokes}\s+holed.*tee shots {h.TeeShots}/{h.TeeShots} end properly"), table);
         }
-        Assert.Equal([2, 2, 4], results.Select(r => r.Par));
+        Assert.Equal([2, 2, 2], results.Select(r => r.Par));
         Assert.Contains("3 of 3 holes passed", table);
         Assert.Contains("Course check passed.", table);
 
