@@ -73,6 +73,27 @@ public class CourseHolesTests
     }
 
     [Fact]
+    public void The_loading_yards_crates_stand_still_until_the_ball_knocks_one_aside()
+    {
+        using var h = new HolePlayer(16);
+        Assert.Equal("crates", h.World.FindObjectOfType<HoleLayout>()!.layout);
+        var crates = h.World.FindObjectsOfType<Rigidbody>().Where(b => b.SceneObject != h.BallObject).Select(b => b.SceneObject).ToList();
+        Assert.True(crates.Count >= 4, $"{crates.Count} loose crates");
+        var before = crates.Select(c => c.Transform.Position).ToList();
+        h.Step(100);
+        Assert.All(crates.Zip(before), c => Assert.True(System.Numerics.Vector3.Distance(c.First.Transform.Position, c.Second) < 0.01f, $"{c.First.Name} drifts on its own"));
+
+        var ball = h.BallObject.Transform.Position;
+        var target = crates.MinBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, ball))!;
+        var from = target.Transform.Position;
+        h.Play(new Shot(Shot.HeadingOf(from - ball), 0.6f));
+
+        var moved = System.Numerics.Vector3.Distance(target.Transform.Position, from);
+        Assert.True(moved > 0.2f, $"the crate struck moved {moved:0.00} units");
+        Assert.True(target.Transform.Position.Y > 0f, $"the crate struck left the course: {target.Transform.Position}");
+    }
+
+    [Fact]
     public void Hole_nine_goes_on_through_the_between_holes_scene_and_the_moon_hole_has_low_gravity()
     {
         using (var nine = new HolePlayer(9))
