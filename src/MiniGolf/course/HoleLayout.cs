@@ -29,7 +29,7 @@ namespace MiniGolf;
 ///     "00000"
 ///   ],
 ///   "tileSize": 2, "levelHeight": 0.25, "wallHeight": 0.5, "wallThickness": 0.3,
-///   "cupRadius": 0.4, "cupDepth": 0.5, "bankLevels": 1, "waterDepth": 0.5, "catchBelow": true,
+///   "cupRadius": 0.4, "cupDepth": 0.5, "bankLevels": 1, "waterDepth": 0.5, "catchBelow": true, "trees": true,
 ///   "turfColor": [0.24, 0.66, 0.26], "borderColor": [0.78, 0.5, 0.28], "groundColor": [0.16, 0.5, 0.2],
 ///   "pieces": [
 ///     { "kind": "mirror", "at": [1, 2], "angle": 30 },
@@ -50,7 +50,8 @@ namespace MiniGolf;
 /// <para>
 /// The numbers shown are the defaults, sized for the course's ball of radius 0.2; the colours default
 /// to the course's registered "Turf", "Wall" and "Fringe" (the ground round the course) looks. "catchBelow" puts a volume under the whole course
-/// that sends a ball that leaves it back to its stroke's spot.
+/// that sends a ball that leaves it back to its stroke's spot; "trees": false sets boulders round the course
+/// instead of trees (a bare world such as the moon).
 /// </para>
 /// <para>
 /// Pieces (all optional fields have the defaults shown by the map symbols): "bumper" (at, radius, height;

@@ -17,7 +17,7 @@ internal static class HoleLayoutFile
     private static readonly string[] TopKeys =
     [
         "description", "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
-        "bankLevels", "waterDepth", "catchBelow", "turfColor", "borderColor", "groundColor", "pieces",
+        "bankLevels", "waterDepth", "catchBelow", "trees", "turfColor", "borderColor", "groundColor", "pieces",
     ];
 
     /// <summary>Reads the layout at <paramref name="path"/>; <paramref name="world"/> supplies assets and templates named by props.</summary>
@@ -75,6 +75,7 @@ internal static class HoleLayoutFile
                 BankLevels = (int)Number(root, "bankLevels", 1, 1, 20, whole: true),
                 WaterLevels = Math.Max(1, (int)MathF.Round(Number(root, "waterDepth", 0.5f, 0.05f, 20f) / levelHeight)),
                 CatchBelow = Bool(root, "catchBelow", true),
+                Trees = Bool(root, "trees", true),
                 TurfColor = root.TryGetProperty("turfColor", out _) ? ColorOf(root, "turfColor", null, Color.White) : null,
                 BorderColor = root.TryGetProperty("borderColor", out _) ? ColorOf(root, "borderColor", null, Color.White) : null,
                 GroundColor = root.TryGetProperty("groundColor", out _) ? ColorOf(root, "groundColor", null, Color.White) : null,

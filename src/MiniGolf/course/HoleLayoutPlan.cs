@@ -77,6 +77,8 @@ internal sealed class HoleLayoutPlan
     public int BankLevels { get; init; } = 1;
     public int WaterLevels { get; init; } = 2;
     public bool CatchBelow { get; init; } = true;
+    /// <summary>Trees stand round the course; without them, boulders (a bare world such as the moon).</summary>
+    public bool Trees { get; init; } = true;
     public Color? TurfColor { get; init; }
     public Color? BorderColor { get; init; }
     /// <summary>The ground around the course (the green fringe unless a layout gives another, as the moon's grey dust).</summary>
