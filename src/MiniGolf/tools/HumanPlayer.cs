@@ -67,7 +67,7 @@ public sealed class HumanPlayer
     private readonly int _index;
     private int _tries;
     private float _sweep = 0.8f;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
+    private readonly Dictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
 
     public HumanPlayer(SceneList scenes, int index)
     {
@@ -117,15 +117,16 @@ public sealed class HumanPlayer
                 ?? CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
         }
 
-        // the rounds are played side by side, each in worlds of its own; a spot's choice is the same whichever round finds it first
+        // the rounds are played one after another (each stroke's candidates side by side), so a later round
+        // meets the spots an earlier one searched the same way, and the strokes tried are the same on every run
         var rounds = new int[Rounds];
         var inCups = new bool[Rounds];
         var lines = new string[Rounds];
-        Parallel.For(0, Rounds, r =>
+        for (int r = 0; r < Rounds; r++)
         {
             var random = new GameRandom(_index * 7919 + r);
             using var real = HoleRun.Open(_scenes, _index, LayoutFolder);
-            if (!real.Start()) { rounds[r] = limit; return; }
+            if (!real.Start()) { rounds[r] = limit; continue; }
             var strokes = new List<Shot>();
             while (!real.Over && real.Strokes < limit)
             {
@@ -147,7 +148,7 @@ public sealed class HumanPlayer
             inCups[r] = real.Holed;
             rounds[r] = real.Holed ? real.Strokes : limit;
             lines[r] = $"{_scenes[_index].Name} round {r + 1}: {(real.Holed ? real.Strokes + " strokes" : "not holed")} ({string.Join(", ", strokes)})";
-        });
+        }
         int holed = inCups.Count(x => x);
         foreach (var line in lines) if (line is not null) Progress?.Invoke(line);
 
@@ -276,7 +277,7 @@ public sealed class HumanPlayer
         return best;
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<((int, int, int, bool), int, int), bool> _failed = new();
+    private readonly Dictionary<((int, int, int, bool), int, int), bool> _failed = new();
 
     private static (int, int, int, bool) Spot(Vector3 from, bool tee) => ((int)MathF.Round(from.X * 50), (int)MathF.Round(from.Y * 50), (int)MathF.Round(from.Z * 50), tee);
 
@@ -284,7 +285,7 @@ public sealed class HumanPlayer
     {
         var key = Spot(from, tee);
         _failed[(key, ((heading % 360) + 360) % 360, frames)] = true;
-        _chosen.TryRemove(key, out _);
+        _chosen.Remove(key);
     }
 
     private static int Whole(float heading) => (int)MathF.Round(heading);
