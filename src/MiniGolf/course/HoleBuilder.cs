@@ -155,8 +155,9 @@ internal sealed class HoleBuilder
     }
 
     /// <summary>
-    /// Trees and stones round the course (boulders alone where the layout has no trees), to look at only: placed the same way every time for a layout
-    /// (from its size and name), never on the course or close to its walls.
+    /// Trees and stones round the course (boulders alone where the layout has no trees), to look at only:
+    /// placed the same way every time for a layout (from its size and name), never on the course or close
+    /// to its walls.
     /// </summary>
     private void BuildScenery(float ground)
     {

@@ -446,7 +446,7 @@ internal static class HoleLayoutFile
             return (float)d;
         }
 
-        /// <summary>The hole's idea in one line, for the course's author and its check; none is "".</summary>
+        /// <summary>The hole's idea in one line, for the course's authors and its tests; none is "".</summary>
         private string Description(JsonElement root)
         {
             if (!root.TryGetProperty("description", out var v)) return "";
