@@ -155,8 +155,9 @@ internal sealed class HoleBuilder
     }
 
     /// <summary>
-    /// Trees and stones round the course, to look at only: placed the same way every time for a layout
-    /// (from its size and name), never on the course or close to its walls.
+    /// Trees and stones round the course (boulders alone where the layout has no trees), to look at only:
+    /// placed the same way every time for a layout (from its size and name), never on the course or close
+    /// to its walls.
     /// </summary>
     private void BuildScenery(float ground)
     {
@@ -184,6 +185,18 @@ internal sealed class HoleBuilder
             // keep clear of the course's rectangle
             if (p.X > -3f && p.X < w + 3f && p.Y > -3f && p.Y < d + 3f) continue;
             float size = 0.8f + Next() * 0.7f;
+            if (!_plan.Trees)
+            {
+                // a bare world (the moon): a boulder where a tree would stand
+                var boulder = Child($"Boulder {trees}", scenery.Transform);
+                float r = 0.5f + size * 0.6f;
+                boulder.Transform.LocalPosition = new Vector3(p.X, ground + r * 0.25f, p.Y);
+                boulder.Transform.LocalScale = new Vector3(1.3f, 0.55f, 1f);
+                Look(boulder, MeshBuilder.Sphere(r, 12, 8), stone);
+                boulder.GetComponent<MeshRenderer>()!.CastsShadows = false;
+                trees++;
+                continue;
+            }
             var tree = Child($"Tree {trees}", scenery.Transform);
             tree.Transform.LocalPosition = new Vector3(p.X, ground, p.Y);
             var trunk = Child("Trunk", tree.Transform);

@@ -15,6 +15,7 @@ namespace MiniGolf;
 /// </para>
 /// <code>
 /// {
+///   "description": "Round the post and into the corner",  // optional: the hole's idea in one line
 ///   "tiles": [
 ///     "  ..C",
 ///     "  B..",
@@ -28,7 +29,7 @@ namespace MiniGolf;
 ///     "00000"
 ///   ],
 ///   "tileSize": 2, "levelHeight": 0.25, "wallHeight": 0.5, "wallThickness": 0.3,
-///   "cupRadius": 0.4, "cupDepth": 0.5, "bankLevels": 1, "waterDepth": 0.5, "catchBelow": true,
+///   "cupRadius": 0.4, "cupDepth": 0.5, "bankLevels": 1, "waterDepth": 0.5, "catchBelow": true, "trees": true,
 ///   "turfColor": [0.24, 0.66, 0.26], "borderColor": [0.78, 0.5, 0.28], "groundColor": [0.16, 0.5, 0.2],
 ///   "pieces": [
 ///     { "kind": "mirror", "at": [1, 2], "angle": 30 },
@@ -49,7 +50,8 @@ namespace MiniGolf;
 /// <para>
 /// The numbers shown are the defaults, sized for the course's ball of radius 0.2; the colours default
 /// to the course's registered "Turf", "Wall" and "Fringe" (the ground round the course) looks. "catchBelow" puts a volume under the whole course
-/// that sends a ball that leaves it back to its stroke's spot.
+/// that sends a ball that leaves it back to its stroke's spot; "trees": false sets boulders round the course
+/// instead of trees (a bare world such as the moon).
 /// </para>
 /// <para>
 /// Pieces (all optional fields have the defaults shown by the map symbols): "bumper" (at, radius, height;
@@ -98,6 +100,9 @@ public class HoleLayout : Component
     public bool placeBall = true;
 
     internal HoleLayoutPlan? m_plan;
+
+    /// <summary>The layout's one-line description of the hole ("" when it gives none, or before it is read).</summary>
+    public string description => m_plan?.Description ?? "";
 
     /// <summary>The layout's name in <see cref="LayoutFolder"/> (without ".json"), or a full path to a layout file.</summary>
     public string layout

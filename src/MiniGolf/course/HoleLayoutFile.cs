@@ -16,8 +16,8 @@ internal static class HoleLayoutFile
 
     private static readonly string[] TopKeys =
     [
-        "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
-        "bankLevels", "waterDepth", "catchBelow", "turfColor", "borderColor", "groundColor", "pieces",
+        "description", "tiles", "levels", "tileSize", "levelHeight", "wallHeight", "wallThickness", "cupRadius", "cupDepth",
+        "bankLevels", "waterDepth", "catchBelow", "trees", "turfColor", "borderColor", "groundColor", "pieces",
     ];
 
     /// <summary>Reads the layout at <paramref name="path"/>; <paramref name="world"/> supplies assets and templates named by props.</summary>
@@ -64,6 +64,7 @@ internal static class HoleLayoutFile
             var plan = new HoleLayoutPlan
             {
                 File = file,
+                Description = Description(root),
                 Tiles = _tiles,
                 TileSize = tileSize,
                 LevelHeight = levelHeight,
@@ -74,6 +75,7 @@ internal static class HoleLayoutFile
                 BankLevels = (int)Number(root, "bankLevels", 1, 1, 20, whole: true),
                 WaterLevels = Math.Max(1, (int)MathF.Round(Number(root, "waterDepth", 0.5f, 0.05f, 20f) / levelHeight)),
                 CatchBelow = Bool(root, "catchBelow", true),
+                Trees = Bool(root, "trees", true),
                 TurfColor = root.TryGetProperty("turfColor", out _) ? ColorOf(root, "turfColor", null, Color.White) : null,
                 BorderColor = root.TryGetProperty("borderColor", out _) ? ColorOf(root, "borderColor", null, Color.White) : null,
                 GroundColor = root.TryGetProperty("groundColor", out _) ? ColorOf(root, "groundColor", null, Color.White) : null,
@@ -442,6 +444,16 @@ internal static class HoleLayoutFile
             if (whole && d != Math.Floor(d)) throw Fail(label, prefix + key, $"expected a whole number, found {v.GetRawText()}");
             if (d < min || d > max) throw Fail(label, prefix + key, $"{v.GetRawText()} is outside {F(min)} to {F(max)}");
             return (float)d;
+        }
+
+        /// <summary>The hole's idea in one line, for the course's authors and its tests; none is "".</summary>
+        private string Description(JsonElement root)
+        {
+            if (!root.TryGetProperty("description", out var v)) return "";
+            if (v.ValueKind != JsonValueKind.String) throw Fail(null, "description", $"expected a line of text, found {Describe(v)}");
+            var text = v.GetString()!.Trim();
+            if (text.Length == 0 || text.Contains('\n')) throw Fail(null, "description", "a hole's description is one line of text");
+            return text;
         }
 
         private bool Bool(JsonElement obj, string key, bool fallback, string? label = null)

@@ -63,6 +63,8 @@ internal sealed record PiecePlan(PieceKind Kind, string Label)
 internal sealed class HoleLayoutPlan
 {
     public required string File { get; init; }
+    /// <summary>The hole's idea in one line ("" when the layout gives none).</summary>
+    public string Description { get; init; } = "";
     public required Tile[,] Tiles { get; init; } // [gx, gz]
     public int Columns => Tiles.GetLength(0);
     public int Rows => Tiles.GetLength(1);
@@ -75,6 +77,8 @@ internal sealed class HoleLayoutPlan
     public int BankLevels { get; init; } = 1;
     public int WaterLevels { get; init; } = 2;
     public bool CatchBelow { get; init; } = true;
+    /// <summary>Trees stand round the course; without them, boulders (a bare world such as the moon).</summary>
+    public bool Trees { get; init; } = true;
     public Color? TurfColor { get; init; }
     public Color? BorderColor { get; init; }
     /// <summary>The ground around the course (the green fringe unless a layout gives another, as the moon's grey dust).</summary>

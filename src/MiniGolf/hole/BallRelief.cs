@@ -199,20 +199,15 @@ public class BallRelief : Component
     }
 
     /// <summary>
-    /// The course survey (the course check's), made on another thread in a world of its own that holds
-    /// the same hole, so no frame of the game computes it: started at the hole's first stroke (a ball can
-    /// only be stuck after one), from the tee, so it knows what is on the course.
+    /// The hole's course survey (the course check's, made once per process on another thread, so no frame
+    /// of the game computes it), asked for at the hole's first stroke: a ball can only be stuck after one.
     /// </summary>
     private void surveyStep()
     {
         if (m_surveyStarted || m_ball is null || m_goodSpots.Count == 0) return;
         m_surveyStarted = true;
-        m_survey = startSurvey(World.Scenes.List, Scenes.CurrentIndex, m_goodSpots[0], ballRadius(m_ball));
+        m_survey = HoleSurveys.of(World.Scenes.List, Scenes.CurrentIndex, HoleLayout.LayoutFolder, ballRadius(m_ball));
     }
-
-    // apart from surveyStep, so its closure is made only when a survey starts, not on every frame
-    private static Task<CourseMap?> startSurvey(SceneList scenes, int index, System.Numerics.Vector3 tee, float radius) =>
-        Task.Run(() => surveyInWorldOfItsOwn(scenes, index, tee, radius));
 
     /// <summary>
     /// The survey's map, the first time a resting ball is judged: it has long been ready by then (a roll
@@ -236,15 +231,6 @@ public class BallRelief : Component
     }
 
     private static readonly TimeSpan SURVEY_WAIT = TimeSpan.FromSeconds(20);
-
-    private static CourseMap? surveyInWorldOfItsOwn(SceneList scenes, int index, System.Numerics.Vector3 tee, float radius)
-    {
-        using var run = HoleRun.Open(scenes, index);
-        run.Step();
-        run.Step();
-        if (run.Ball is not { } ball || run.Cup is not { } cup) return null;
-        return CourseMap.Survey(run.World, ball.SceneObject, cup.Transform.Position, radius, tee);
-    }
 
     private static float ballRadius(BallScript ball)
     {

@@ -129,7 +129,8 @@ public sealed class AutoPlayer
             if (!first.Start()) return check with { Problem = "the ball never became ready to aim" };
             check = check with { Par = game.getPar(), Limit = game.maxNomStrokes };
             tee = first.BallPosition;
-            map = CourseMap.Survey(first.World, first.Ball.SceneObject, first.Cup.Transform.Position, BallRadius(first.Ball));
+            map = HoleSurveys.of(_scenes, _index, HoleLayout.LayoutFolder, BallRadius(first.Ball)).Result
+                ?? CourseMap.Survey(first.World, first.Ball.SceneObject, first.Cup.Transform.Position, BallRadius(first.Ball));
             Progress?.Invoke($"{name}: the course as surveyed, north up (digits: tens of units to the cup along the course; '#' no room for the ball; 'w' water; '.' out of reach or no way to the cup)\n" + map.Render());
         }
 
@@ -245,18 +246,20 @@ public sealed class AutoPlayer
     private StrokeResult TryFrom(Vector3 from, List<Shot> before, bool exact, Shot shot)
     {
         _tries++;
-        using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
-        if (!run.Start()) return new(StrokeEnd.Stuck, from);
-        if (exact)
+        return CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
         {
-            foreach (var s in before) run.Play(s);
-            if (run.Over) return new(StrokeEnd.LimitReached, run.BallPosition);
-        }
-        else if (before.Count > 0)
-        {
-            run.PutBall(from);
-        }
-        return run.Play(shot, stopAtWater: true);
+            if (!run.Start()) return new StrokeResult(StrokeEnd.Stuck, from);
+            if (exact)
+            {
+                foreach (var s in before) run.Play(s);
+                if (run.Over) return new(StrokeEnd.LimitReached, run.BallPosition);
+            }
+            else if (before.Count > 0)
+            {
+                run.PutBall(from);
+            }
+            return run.Play(shot, untilDecided: true);
+        });
     }
 
     /// <summary>
@@ -269,11 +272,13 @@ public sealed class AutoPlayer
         foreach (var c in candidates.Take(CONFIRM_TRIES))
         {
             _tries++;
-            using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
-            if (!run.Start()) break;
-            foreach (var s in before) run.Play(s);
-            var from = run.BallPosition;
-            var result = run.Play(c.Shot, stopAtWater: true);
+            var played = CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
+            {
+                if (!run.Start()) return ((Vector3, StrokeResult)?)null;
+                foreach (var s in before) run.Play(s);
+                return (run.BallPosition, run.Play(c.Shot, untilDecided: true));
+            });
+            if (played is not var (from, result)) break;
             float score = Score(map, from, result);
             if (best is null || score < best.Value.Score) best = (c.Shot, result, score);
             // kept: as good as the best promise (a near miss of the best may stand in for it)

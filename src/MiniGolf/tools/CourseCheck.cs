@@ -16,7 +16,8 @@ namespace MiniGolf;
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
 /// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
 /// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/). The holes are
-/// played side by side, each in worlds of its own, on every core.
+/// played side by side, each in worlds of its own, on every core; the strokes tried open at most one copy of
+/// a hole per core at once (<see cref="CheckWorlds"/>), so the check's memory does not grow with the holes.
 /// </summary>
 public static class CourseCheck
 {
@@ -103,9 +104,6 @@ public static class CourseCheck
                 }
             }
         }
-        // the players wait on their rounds' worlds inside the holes' tasks: enough threads from the start to keep every core busy
-        ThreadPool.GetMinThreads(out int workers, out int ports);
-        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), ports);
         try
         {
             Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? Environment.ProcessorCount) }, PlayHole);

@@ -202,10 +202,12 @@ public sealed class HoleRun : IDisposable
     /// <summary>
     /// Aims and strikes <paramref name="shot"/> as the release of the fire control does, then runs frames
     /// until the ball can be aimed again (the ball may still roll while the aim camera glides into place),
-    /// or the hole is over. With <paramref name="stopAtWater"/> the frames stop as soon as the ball falls
-    /// out, with the stroke's spot as the position (where it will be put back).
+    /// or the hole is over. With <paramref name="untilDecided"/> (for trying strokes) the frames stop as
+    /// soon as the stroke's outcome is known: the ball falls out (the position is then the stroke's spot,
+    /// where it will be put back), or the roll is declared over (the ball stands still where the next aim
+    /// starts; the camera's glide is not waited for).
     /// </summary>
-    public StrokeResult Play(Shot shot, bool stopAtWater = false)
+    public StrokeResult Play(Shot shot, bool untilDecided = false)
     {
         World.MakeCurrent();
         var ball = Ball ?? throw new InvalidOperationException("the hole has no ball");
@@ -216,19 +218,21 @@ public sealed class HoleRun : IDisposable
 
         // a roll lasts at most twice the longest roll; a fall-out takes its countdown and the camera's glide on top
         int limit = (int)MathF.Ceiling((2f * ball.maxRollTime + ball.fallTime + 3f) / FRAME) + START_FRAMES;
-        bool wentIn = false;
+        bool wentIn = false, rolled = false;
         Vector3? fellAt = null;
         for (int frame = 0; frame < limit; frame++)
         {
             if (ball.hasWon()) return new(Holed ? StrokeEnd.Holed : StrokeEnd.LimitReached, ball.getPos());
             var mode = ball.getMode();
+            if (mode == BallMode.ACTION) rolled = true;
+            else if (rolled && mode == BallMode.AIM && untilDecided) return new(StrokeEnd.Rest, ball.getPos());
             if (mode == BallMode.FALL && !wentIn)
             {
                 wentIn = true;
                 fellAt = ball.getPos();
             }
             if (mode == BallMode.WIN) return new(StrokeEnd.LimitReached, ball.getPos());
-            if (wentIn && stopAtWater) return new(StrokeEnd.Water, ball.m_deafultPos) { FellAt = fellAt };
+            if (wentIn && untilDecided) return new(StrokeEnd.Water, ball.m_deafultPos) { FellAt = fellAt };
             if (ReadyToAim) return new(wentIn ? StrokeEnd.Water : StrokeEnd.Rest, ball.getPos()) { FellAt = fellAt };
             _step();
         }

@@ -53,10 +53,10 @@ public sealed class HumanPlayer
     private const float WATER_COST = 3f;
     private const float NEAR_ENOUGH = 1.2f;
     private static readonly int[] LineFrames = [4, 7, 10, 14, 19, 25, 32, 41, 52, 63, 75];
-    private static readonly int[] RingFrames = [20, 35, 50, 75];
+    private static readonly int[] RingFrames = [20, 40, 75];
     private const int RING_STEP = 20;
-    private static readonly int[] RefineTurns = [-2, -1, 0, 1, 2];
-    private static readonly int[] RefineFrames = [-2, 0, 2];
+    /// <summary>Round each of the best strokes so far: a turn of a degree or two, or a couple of frames more or less held.</summary>
+    private static readonly (int Turn, int Frames)[] Refinements = [(-2, 0), (-1, 0), (1, 0), (2, 0), (0, -2), (0, 2)];
     private const int REFINE_BEST = 3;
 
     /// <summary>Tee shots for the endings: every <see cref="TEE_RING_STEP"/> degrees at these powers.</summary>
@@ -67,7 +67,7 @@ public sealed class HumanPlayer
     private readonly int _index;
     private int _tries;
     private float _sweep = 0.8f;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
+    private readonly Dictionary<(int, int, int, bool), (int Heading, int Frames)> _chosen = new();
 
     public HumanPlayer(SceneList scenes, int index)
     {
@@ -113,18 +113,20 @@ public sealed class HumanPlayer
             limit = game.maxNomStrokes;
             _sweep = ball.powerSpeedChange > 0 ? ball.powerSpeedChange : 0.8f;
             aim = MathF.Round(first.AimHeading);
-            map = CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
+            map = HoleSurveys.of(_scenes, _index, HoleLayout.LayoutFolder, CourseAssets.BALL_RADIUS).Result
+                ?? CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
         }
 
-        // the rounds are played side by side, each in worlds of its own; a spot's choice is the same whichever round finds it first
+        // the rounds are played one after another (each stroke's candidates side by side), so a later round
+        // meets the spots an earlier one searched the same way, and the strokes tried are the same on every run
         var rounds = new int[Rounds];
         var inCups = new bool[Rounds];
         var lines = new string[Rounds];
-        Parallel.For(0, Rounds, r =>
+        for (int r = 0; r < Rounds; r++)
         {
             var random = new GameRandom(_index * 7919 + r);
             using var real = HoleRun.Open(_scenes, _index, LayoutFolder);
-            if (!real.Start()) { rounds[r] = limit; return; }
+            if (!real.Start()) { rounds[r] = limit; continue; }
             var strokes = new List<Shot>();
             while (!real.Over && real.Strokes < limit)
             {
@@ -146,7 +148,7 @@ public sealed class HumanPlayer
             inCups[r] = real.Holed;
             rounds[r] = real.Holed ? real.Strokes : limit;
             lines[r] = $"{_scenes[_index].Name} round {r + 1}: {(real.Holed ? real.Strokes + " strokes" : "not holed")} ({string.Join(", ", strokes)})";
-        });
+        }
         int holed = inCups.Count(x => x);
         foreach (var line in lines) if (line is not null) Progress?.Invoke(line);
 
@@ -187,9 +189,7 @@ public sealed class HumanPlayer
     private StrokeResult TryFromTee(Shot shot)
     {
         Interlocked.Increment(ref _tries);
-        using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
-        if (!run.Start()) return new(StrokeEnd.Stuck, Vector3.Zero);
-        return run.Play(shot);
+        return CheckWorlds.Try(_scenes, _index, LayoutFolder, run => run.Start() ? run.Play(shot, untilDecided: true) : new(StrokeEnd.Stuck, Vector3.Zero));
     }
 
     private static float Score(CourseMap map, Vector3 from, StrokeResult r) => r.End switch
@@ -226,10 +226,13 @@ public sealed class HumanPlayer
             Parallel.For(0, pending.Count, i =>
             {
                 Interlocked.Increment(ref _tries);
-                using var run = HoleRun.Open(_scenes, _index, LayoutFolder);
-                if (!run.Start()) { results[i] = new(StrokeEnd.Stuck, from); return; }
-                if (!tee) run.PutBall(from);
-                results[i] = run.Play(new Shot(pending[i].Heading, PowerOf(pending[i].Frames)), stopAtWater: true);
+                var shot = new Shot(pending[i].Heading, PowerOf(pending[i].Frames));
+                results[i] = CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
+                {
+                    if (!run.Start()) return new StrokeResult(StrokeEnd.Stuck, from);
+                    if (!tee) run.PutBall(from);
+                    return run.Play(shot, untilDecided: true);
+                });
             });
             for (int i = 0; i < pending.Count; i++)
             {
@@ -264,8 +267,7 @@ public sealed class HumanPlayer
         if (!holed)
         {
             foreach (var ((h, f), _) in tried.OrderBy(t => t.Value).Take(REFINE_BEST).ToList())
-            foreach (var turn in RefineTurns)
-            foreach (var df in RefineFrames)
+            foreach (var (turn, df) in Refinements)
                 Try(h + turn, f + df * Math.Max(1, f / 12));
             Strike();
         }
@@ -275,7 +277,7 @@ public sealed class HumanPlayer
         return best;
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<((int, int, int, bool), int, int), bool> _failed = new();
+    private readonly Dictionary<((int, int, int, bool), int, int), bool> _failed = new();
 
     private static (int, int, int, bool) Spot(Vector3 from, bool tee) => ((int)MathF.Round(from.X * 50), (int)MathF.Round(from.Y * 50), (int)MathF.Round(from.Z * 50), tee);
 
@@ -283,7 +285,7 @@ public sealed class HumanPlayer
     {
         var key = Spot(from, tee);
         _failed[(key, ((heading % 360) + 360) % 360, frames)] = true;
-        _chosen.TryRemove(key, out _);
+        _chosen.Remove(key);
     }
 
     private static int Whole(float heading) => (int)MathF.Round(heading);

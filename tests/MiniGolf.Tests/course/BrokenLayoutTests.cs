@@ -21,6 +21,8 @@ public class BrokenLayoutTests
         { """{ "tiles": [ "C", "T" ], "pieces": [ { "kind": "prop", "components": [ { "type": "SpinBlade", "fields": { "rotateSpeed": "fast" } } ] } ] }""",
             "pieces[0] (prop)", "SpinBlade.rotateSpeed", "expected a number" },
         { """{ "tiles": [ "C", "T" ] """, null, null, "malformed JSON" },
+        { """{ "description": "Two lines:\nround the post", "tiles": [ "C", "T" ] }""", null, "description", "one line" },
+        { """{ "description": 3, "tiles": [ "C", "T" ] }""", null, "description", "a line of text" },
     };
 
     [Theory]

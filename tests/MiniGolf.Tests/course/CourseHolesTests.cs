@@ -13,20 +13,22 @@ public class CourseHolesTests
 {
     public static TheoryData<int, string, int, string> Holes => new()
     {
-        { 5, "bumpers", 2, "23@0.75 250.1@0.2" },
+        { 3, "dogleg", 2, "324.9@1 98.9@0.25" },
+        { 4, "bumpers", 2, "23@0.75 250.1@0.2" },
+        { 5, "island", 3, "150@0.8" },
         { 6, "zigzag", 2, "53.2@1 48.6@0.5" },
-        { 7, "terraces", 2, "26.5@1" },
-        { 8, "island", 3, "132.1@0.625 337.4@0.625" },
-        { 9, "windmill", 5, "356@0.4 13.7@0.5 4.8@0.16" },
-        { 10, "mirrors", 2, "346.7@1 202.4@0.5" },
-        { 11, "slider", 4, "304.4@0.938 351.4@0.25" },
-        { 12, "hillside", 2, "4.8@1 292.8@0.25" },
-        { 13, "moon", 4, "129.8@0.75 19.6@0.5" },
-        { 14, "crates", 2, "16.8@1 185.5@0.4" },
-        { 15, "canal", 2, "10.2@1 37.8@0.75" },
-        { 16, "fortress", 4, "323.2@0.75 354.9@0.3" },
-        { 17, "gauntlet", 5, "355.7@0.938 243.9@1 251.6@0.65" },
-        { 18, "finale", 5, "14.8@0.65 94.5@1 161.5@0.2" },
+        { 7, "plateau", 3, "351.2@1" },
+        { 8, "hillside", 3, "4.8@1 292.8@0.25" },
+        { 9, "windmill", 5, "357.8@0.4 214@0.75 3.9@0.3" },
+        { 10, "terraces", 3, "344.6@1" },
+        { 11, "canal", 4, "17.9@0.938 113@0.16" },
+        { 12, "slider", 4, "354@0.5 281.4@1" },
+        { 13, "moon", 3, "129.8@0.75 19.6@0.5" },
+        { 14, "mirrors", 2, "346.7@1 202.4@0.5" },
+        { 15, "fortress", 4, "323.2@0.75 354.9@0.3" },
+        { 16, "crates", 2, "16.8@1 185.5@0.4" },
+        { 17, "gauntlet", 5, "351.7@1 47.3@0.938" },
+        { 18, "finale", 4, "101.2@0.8 339.5@0.65" },
     };
 
     private static List<Shot> Parse(string shots) =>
@@ -54,16 +56,41 @@ public class CourseHolesTests
     }
 
     [Fact]
-    public void The_course_list_has_eighteen_holes_after_the_menu_each_with_a_par_of_two_to_five()
+    public void The_course_list_has_eighteen_holes_after_the_menu_each_with_a_par_of_two_to_five_and_a_layout_that_says_its_idea()
     {
         var list = GameContent.loadSceneList();
         Assert.Equal("golf_menu", list[0].Name);
         for (int i = 1; i <= 18; i++) Assert.Equal($"hole{i:00}", list[i].Name);
+        var layouts = new HashSet<string>();
         for (int i = 2; i <= 18; i++)
         {
             using var h = new HolePlayer(i);
             Assert.InRange(h.Game.getPar(), 2, 5);
+            var layout = h.World.FindObjectOfType<HoleLayout>()!;
+            Assert.True(layouts.Add(layout.layout), $"hole {i} repeats the layout {layout.layout}");
+            Assert.False(string.IsNullOrWhiteSpace(layout.description), $"hole {i}'s layout {layout.layout} has no description");
         }
+    }
+
+    [Fact]
+    public void The_loading_yards_crates_stand_still_until_the_ball_knocks_one_aside()
+    {
+        using var h = new HolePlayer(16);
+        Assert.Equal("crates", h.World.FindObjectOfType<HoleLayout>()!.layout);
+        var crates = h.World.FindObjectsOfType<Rigidbody>().Where(b => b.SceneObject != h.BallObject).Select(b => b.SceneObject).ToList();
+        Assert.True(crates.Count >= 4, $"{crates.Count} loose crates");
+        var before = crates.Select(c => c.Transform.Position).ToList();
+        h.Step(100);
+        Assert.All(crates.Zip(before), c => Assert.True(System.Numerics.Vector3.Distance(c.First.Transform.Position, c.Second) < 0.01f, $"{c.First.Name} drifts on its own"));
+
+        var ball = h.BallObject.Transform.Position;
+        var target = crates.MinBy(c => System.Numerics.Vector3.Distance(c.Transform.Position, ball))!;
+        var from = target.Transform.Position;
+        h.Play(new Shot(Shot.HeadingOf(from - ball), 0.6f));
+
+        var moved = System.Numerics.Vector3.Distance(target.Transform.Position, from);
+        Assert.True(moved > 0.2f, $"the crate struck moved {moved:0.00} units");
+        Assert.True(target.Transform.Position.Y > 0f, $"the crate struck left the course: {target.Transform.Position}");
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class SampleHoleTests
     [Theory]
     [InlineData(2, "hole02", 2)]
     [InlineData(3, "hole03", 2)]
-    [InlineData(4, "hole04", 4)]
+    [InlineData(4, "hole04", 2)]
     public void A_sample_hole_loads_with_its_course_built_and_the_ball_resting_on_the_tee(int index, string name, int par)
     {
         using var hole = new SampleHole(index);

@@ -24,7 +24,7 @@ public class CourseCheckTests
             var h = Assert.IsType<HumanPlay>(r.Human);
             Assert.Matches(new Regex($@"(?m)^\s*{r.Index}\s+{scenes[r.Index].Name}\s+{r.Par}\s+{h.Best}\s+{h.Median}\s+{h.Holed}/{h.Rounds.Count}\s+{r.Strokes}\s+holed.*tee shots {h.TeeShots}/{h.TeeShots} end properly"), table);
         }
-        Assert.Equal([2, 2, 4], results.Select(r => r.Par));
+        Assert.Equal([2, 2, 2], results.Select(r => r.Par));
         Assert.Contains("3 of 3 holes passed", table);
         Assert.Contains("Course check passed.", table);
 
@@ -160,11 +160,11 @@ public class CourseCheckTests
             Assert.Contains(route, p => p.X < 7f && p.Z > 12f); // up the first leg to the corner
             Assert.DoesNotContain(route, p => p.X > 7f && p.Z < 12f); // never over the empty quarter inside the bend
         }
-        using (var plateau = HoleRun.Open(scenes, 4))
+        using (var plateau = HoleRun.Open(scenes, 7))
         {
             Assert.True(plateau.Start());
             var (map, _, _) = Survey(plateau);
-            // the pond: tiles 2 to 5 of the third row from the north, on tiles of 2 units
+            // the pond: tiles 2, 3 and 5 of the third row from the north (a plank at 4), on tiles of 2 units
             Assert.True(map.IsWater(new Vector3(7f, 0f, 11f)));
             Assert.False(map.IsWater(new Vector3(1f, 0f, 11f)));
         }
