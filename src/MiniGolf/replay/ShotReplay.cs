@@ -50,7 +50,7 @@ public class ShotReplay : Component, IWorldSystem
     private int m_playFrame;
     private System.Numerics.Vector3 m_cardHome;
     private SceneObject? m_standIn;
-    private MeshRenderer? m_hiddenBall;
+    private readonly List<MeshRenderer> m_hiddenBall = [];
 
     // the live poses of the swapped objects, while the scene is drawn with the track's
     private System.Numerics.Vector3[] m_livePositions = [];
@@ -135,8 +135,13 @@ public class ShotReplay : Component, IWorldSystem
         look.Mesh = renderer.Mesh;
         look.SharedMaterial = renderer.SharedMaterial;
         look.CastsBlobShadow = true;
-        m_hiddenBall = renderer;
-        renderer.Enabled = false;
+        // the real ball and what it carries (the aim line) stay where they are, out of sight
+        foreach (var part in ball.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!part.Enabled) continue;
+            part.Enabled = false;
+            m_hiddenBall.Add(part);
+        }
 
         if (card is not null)
         {
@@ -166,8 +171,9 @@ public class ShotReplay : Component, IWorldSystem
         m_playing = false;
         if (m_standIn is not null) Destroy(m_standIn);
         m_standIn = null;
-        if (m_hiddenBall is not null && !m_hiddenBall.IsDestroyed) m_hiddenBall.Enabled = true;
-        m_hiddenBall = null;
+        foreach (var part in m_hiddenBall)
+            if (!part.IsDestroyed) part.Enabled = true;
+        m_hiddenBall.Clear();
         if (card is not null && !card.IsDestroyed) card.Transform.LocalPosition = m_cardHome;
         if (caption is not null) caption.Text = "";
         Log.Info("Replay of the stroke over");

@@ -26,7 +26,7 @@ public class ShotReplayTests
             var replay = world.FindObjectOfType<ShotReplay>();
             if (replay is null || !replay.isPlaying || replay.shownSample < 0) return;
             if (world.Find("Replayed ball") is { } standIn) StandIn.Add(standIn.Transform.Position);
-            RealBallDrawn.Add(world.FindWithTag("Player")!.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
+            RealBallDrawn.Add(world.FindWithTag("Player")!.GetComponentsInChildren<MeshRenderer>().Any(r => r.IsActiveAndEnabled));
             var camera = world.FindWithTag("MainCamera")!.Transform;
             CameraOnTrack.Add(camera.Position == replay.track.position(replay.shownSample, 1));
         }
@@ -61,7 +61,8 @@ public class ShotReplayTests
         var card = g.Screen<ScoreState>();
         var ball = g.World.FindWithTag("Player")!;
         var body = ball.GetComponent<Rigidbody>()!;
-        var before = (ball.Transform.Position, body.Position, body.Velocity, g.Game.currentNumberOfStrokes, g.StoredStrokes(1), card.Transform.LocalPosition);
+        string Drawn() => string.Join(",", ball.GetComponentsInChildren<MeshRenderer>().Select(r => r.IsActiveAndEnabled));
+        var before = (ball.Transform.Position, body.Position, body.Velocity, g.Game.currentNumberOfStrokes, g.StoredStrokes(1), card.Transform.LocalPosition, Drawn());
         var probe = new DrawProbe();
         g.World.AddSystem(probe);
 
@@ -73,7 +74,7 @@ public class ShotReplayTests
         Assert.Null(g.World.Find("ScoreCard/ReplayShotButton"));
         Assert.True(g.Host.StepUntil(() => !replay.isPlaying, 60 * 20), "the replay never ended");
 
-        // drawn: the stand-in from the tee to the rest, the real ball hidden, the camera where it was then
+        // drawn: the stand-in from the tee to the rest, the real ball and its aim line hidden, the camera where it was then
         Assert.True(probe.StandIn.Count > 30, $"only {probe.StandIn.Count} frames of replay");
         Assert.True(Vector3.Distance(tee, probe.StandIn[0]) < 0.05f, $"the replay starts at {probe.StandIn[0]}, the tee is {tee}");
         Assert.True(Vector3.Distance(rest, probe.StandIn[^1]) < 0.05f, $"the replay ends at {probe.StandIn[^1]}, the ball rested at {rest}");
@@ -81,8 +82,7 @@ public class ShotReplayTests
         Assert.DoesNotContain(false, probe.CameraOnTrack);
 
         // the hole as it was, the card back with its button, nothing of the replay left
-        Assert.Equal(before, (ball.Transform.Position, body.Position, body.Velocity, g.Game.currentNumberOfStrokes, g.StoredStrokes(1), card.Transform.LocalPosition));
-        Assert.True(ball.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
+        Assert.Equal(before, (ball.Transform.Position, body.Position, body.Velocity, g.Game.currentNumberOfStrokes, g.StoredStrokes(1), card.Transform.LocalPosition, Drawn()));
         Assert.Null(g.World.Find("Replayed ball"));
         Assert.Equal("", g.Text("ShotReplay"));
         Assert.True(g.Object("ScoreCard/ReplayShotButton").ActiveSelf);
