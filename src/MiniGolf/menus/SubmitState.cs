@@ -102,10 +102,10 @@ public class SubmitState : BaseMenuState
             if (usernameGT is not null) usernameGT.Text = string.Join(", ", top.Select(HotSeatRound.playerName));
             if (totalScoreGT is not null) totalScoreGT.Text = round.total(top[0], holes).ToString(CultureInfo.InvariantCulture);
             if (totalParGT is not null) totalParGT.Text = totalPar.ToString(CultureInfo.InvariantCulture);
-            // two places a line, so four players fit the screen's width
+            // two places a line, so four players fit the screen's width; each with the wins the profile counts for the name
             if (rankingGT is not null)
                 rankingGT.Text = string.Concat(order.Select((p, i) => (i == 0 ? "" : i % 2 == 0 ? "\n" : "     ")
-                    + string.Create(CultureInfo.InvariantCulture, $"{rankOf(round, order, i, holes)}. {HotSeatRound.playerName(p)}: {round.total(p, holes)}")));
+                    + string.Create(CultureInfo.InvariantCulture, $"{rankOf(round, order, i, holes)}. {HotSeatRound.playerName(p)}: {round.total(p, holes)} ({HotSeatRound.winsText(p)})")));
         }
     }
 
