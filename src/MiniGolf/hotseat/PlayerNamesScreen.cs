@@ -8,8 +8,8 @@ namespace MiniGolf;
 /// <summary>
 /// The main menu's players screen: the four players' names in the order they take their turns, each
 /// with the hot-seat wins the profile counts for it. Pressing a name edits it from the keyboard: the
-/// first key typed replaces the old name (as a selected text would), then letters, digits, space, '-'
-/// and '.' (Shift, or a new word, for a capital), Backspace rubs out; Enter, another name or Done keeps
+/// first character typed replaces the old name (as a selected text would), then letters, digits, space,
+/// '-', '_' and '.' as the keyboard types them, Backspace rubs out; Enter, another name or Done keeps
 /// it, Escape drops the change. A name another player has is refused with the reason.
 /// </summary>
 /// <remarks>
@@ -140,30 +140,15 @@ public class PlayerNamesScreen : Component
             m_untouched = false;
             changed = true;
         }
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        for (var k = Key.A; k <= Key.Z; k++)
+        foreach (char c in Input.TypedText)
         {
-            if (!Input.GetKeyDown(k)) continue;
-            // a capital at the start of each word, or with Shift
-            char c = (char)('a' + (k - Key.A));
-            bool wordStart = m_untouched || m_typed.Length == 0 || m_typed[^1] == ' ';
-            changed = type(shift || wordStart ? char.ToUpperInvariant(c) : c);
+            if (!PlayerNames.allowed(c) || (c == ' ' && (m_untouched || m_typed.Length == 0 || m_typed[^1] == ' '))) continue;
+            if (m_untouched) m_typed.Clear();
+            m_untouched = false;
+            if (m_typed.Length < PlayerNames.MAX_LENGTH) m_typed.Append(c);
+            changed = true;
         }
-        for (var k = Key.D0; k <= Key.D9; k++)
-            if (Input.GetKeyDown(k)) changed = type((char)('0' + (k - Key.D0)));
-        if (Input.GetKeyDown(Key.Space) && !m_untouched && m_typed.Length > 0 && m_typed[^1] != ' ') changed = type(' ');
-        if (Input.GetKeyDown(Key.Minus)) changed = type(shift ? '_' : '-');
-        if (Input.GetKeyDown(Key.Period)) changed = type('.');
         if (changed) show();
-    }
-
-    /// <summary>Adds a character to the name being typed (the first replaces the old name); true, as the name shown changes.</summary>
-    private bool type(char c)
-    {
-        if (m_untouched) m_typed.Clear();
-        m_untouched = false;
-        if (m_typed.Length < PlayerNames.MAX_LENGTH && PlayerNames.allowed(c)) m_typed.Append(c);
-        return true;
     }
 
     /// <summary>Every row's name (the one being typed with a cursor) and wins.</summary>

@@ -114,13 +114,13 @@ public class HotSeatFlowTests
         Assert.Equal("1. Player 1", g.Text("PlayerNames/Name1"));
 
         g.ClickAndWait("PlayerNames/Name1", "Name1");
-        Type(g, "ann"); // the first key replaces the name
+        Type(g, "Ann"); // the first character typed replaces the name
         Assert.Equal("1. Ann_", g.Text("PlayerNames/Name1"));
         Tap(g, Key.Enter);
         Assert.Equal("1. Ann", g.Text("PlayerNames/Name1"));
 
         g.ClickAndWait("PlayerNames/Name2", "Name2");
-        Type(g, "bobby");
+        Type(g, "Bobby");
         Tap(g, Key.Backspace);
         Tap(g, Key.Backspace);
         g.ClickAndWait("PlayerNames/Name3", "Name3"); // pressing another name keeps the one typed
@@ -137,10 +137,14 @@ public class HotSeatFlowTests
         Assert.Equal("Ann", g.Settings.GetString(PlayerNames.KEY_PREFIX + "1", ""));
     }
 
-    /// <summary>Types lower-case letters and spaces as key taps.</summary>
+    /// <summary>Types the text a character a frame, as a keyboard's text input gives it.</summary>
     private static void Type(GameFlow g, string text)
     {
-        foreach (char c in text) Tap(g, c == ' ' ? Key.Space : Key.A + (c - 'a'));
+        foreach (char c in text)
+        {
+            g.Input.Type(c.ToString());
+            g.Host.Step();
+        }
     }
 
     /// <summary>A key tap with a frame after it, so the next tap of the same key goes down again.</summary>
