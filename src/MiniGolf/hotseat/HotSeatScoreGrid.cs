@@ -19,9 +19,10 @@ public class HotSeatScoreGrid : Component
 
     public float rowStep = 0.06f;
 
-    public float labelX = 0.115f;
-    public float firstHoleX = 0.215f;
-    public float holeStep = 0.037f;
+    /// <summary>Where the row labels (the players' names) start, left-aligned so a long name runs towards the holes.</summary>
+    public float labelX = 0.065f;
+    public float firstHoleX = 0.26f;
+    public float holeStep = 0.034f;
     public float totalX = 0.905f;
 
     public Color labelColor = new(0.85f, 0.95f, 0.8f, 1f);
@@ -50,8 +51,8 @@ public class HotSeatScoreGrid : Component
         var picture = strip.AddComponent<GuiTexture>();
         if (World.Assets.TryGet<Texture>("MenuStrip", out var texture)) picture.Texture = texture;
 
-        cell("Hole", labelX, 0, labelColor).Text = "Hole";
-        cell("Par", labelX, 1, labelColor).Text = "Par";
+        label("Hole", 0, labelColor).Text = "Hole";
+        label("Par", 1, labelColor).Text = "Par";
         cell("Total", totalX, 0, labelColor).Text = "Total";
         m_par = new GuiText?[HOLES + 1];
         m_shownPar = new int[HOLES + 1];
@@ -66,10 +67,10 @@ public class HotSeatScoreGrid : Component
         for (int p = 0; p < players; p++)
         {
             var color = p == round.currentPlayer ? ownColor : otherColor;
-            (m_cells[p, 0] = cell("Name", labelX, 2 + p, color)).Text = HotSeatRound.playerName(p);
+            (m_cells[p, 0] = label("Name", 2 + p, color)).Text = HotSeatRound.playerName(p);
             for (int h = 1; h <= HOLES + 1; h++)
             {
-                m_cells[p, h] = cell("Strokes", h <= HOLES ? firstHoleX + (h - 1) * holeStep : totalX, 2 + p, color);
+                m_cells[p, h] = h <= HOLES ? cell("Strokes", firstHoleX + (h - 1) * holeStep, 2 + p, color) : cell("Total", totalX, 2 + p, color);
                 m_shown[p, h] = -1;
             }
         }
@@ -91,11 +92,12 @@ public class HotSeatScoreGrid : Component
         {
             for (int h = 1; h <= HOLES + 1; h++)
             {
-                // a hole not played yet (a later player's turn, a later hole) shows nothing
+                // a hole not played yet (a later player's turn, a later hole) shows nothing, and so
+                // does the total of a player who has played none
                 int value = h <= HOLES ? (h <= current ? round.strokesAt(p, h) : 0) : round.total(p, current);
                 if (m_shown[p, h] == value || m_cells[p, h] is not { } text) continue;
                 m_shown[p, h] = value;
-                text.Text = value > 0 || h > HOLES ? NumberText.Of(value) : "";
+                text.Text = value > 0 ? NumberText.Of(value) : "";
             }
         }
     }
@@ -129,6 +131,15 @@ public class HotSeatScoreGrid : Component
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = TextAlignment.Center;
         Misc.changeFont(text, Constants.getScreenScalar());
+        return text;
+    }
+
+    /// <summary>A row's label at the left edge of the grid, reading rightwards.</summary>
+    private GuiText label(string name, int row, Color color)
+    {
+        var text = cell(name, labelX, row, color);
+        text.Anchor = TextAnchor.MiddleLeft;
+        text.Alignment = TextAlignment.Left;
         return text;
     }
 }

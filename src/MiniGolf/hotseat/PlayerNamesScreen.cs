@@ -86,8 +86,8 @@ public class PlayerNamesScreen : Component
         Transform.LocalPosition = on ? Vector3.Zero : away;
         if (menu is not null) menu.Transform.LocalPosition = on ? away : Vector3.Zero;
         if (hint is not null) hint.Text = hintText;
-        if (!on) m_editing = -1;
-        show();
+        if (!on && m_editing >= 0) stopEditing();
+        else show();
     }
 
     private void edit(int player)

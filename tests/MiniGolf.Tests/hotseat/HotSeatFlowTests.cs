@@ -42,7 +42,8 @@ public class HotSeatFlowTests
                 string name = Names[player];
                 Assert.Equal(hole, g.Scene);
                 Assert.True(g.Host.StepUntil(() => g.Shown(g.Screen<InitState>()), 120), $"hole {hole}, {name}: no start screen");
-                Assert.Equal(name + "'s turn\nEvery hole, in turn: Ann, Bob, Player 3", g.Text("InitScreen/Turn"));
+                Assert.Equal($"{name}'s turn (player {player + 1} of 3)", g.Text("InitScreen/Turn"));
+                Assert.Equal("Every hole in turn: Ann, Bob, Player 3", g.Text("InitScreen/TurnOrder"));
                 int strokes = PlayTurn(g, hole, Plan[player][hole - 1]);
                 totals[player] += strokes;
                 played[player, hole] = strokes;
@@ -55,7 +56,7 @@ public class HotSeatFlowTests
                     Assert.Equal(Names[p], grid.cellText(p, 0));
                     for (int h = 1; h <= holes; h++)
                         Assert.Equal(played[p, h] > 0 ? played[p, h].ToString() : "", grid.cellText(p, h));
-                    Assert.Equal(totals[p].ToString(), grid.cellText(p, HotSeatScoreGrid.HOLES + 1));
+                    Assert.Equal(totals[p] > 0 ? totals[p].ToString() : "", grid.cellText(p, HotSeatScoreGrid.HOLES + 1));
                 }
                 bool last = player == players - 1;
                 Assert.Equal(last ? (hole == holes ? "Finish" : "Next Hole") : "Next: " + Names[player + 1], g.Text("ScoreCard/NextButton"));
