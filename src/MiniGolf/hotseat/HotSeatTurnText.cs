@@ -6,7 +6,7 @@ namespace MiniGolf;
 /// <summary>
 /// Whose turn it is in a hot-seat round ("Bob's turn", or "Bob's turn (player 2 of 3)") on its object's text element,
 /// or, where <see cref="showOrder"/> asks for it, the rule of the turns with the players in their order
-/// ("Every hole in turn: Ann, Bob, Cy"; too long a list for a line gives only the rule); empty in single
+/// ("Turn order: Ann, Bob, Cy"; too long a list for a line gives only the rule); empty in single
 /// and online play. The turn changes only with the scene, so the text is made once.
 /// </summary>
 public class HotSeatTurnText : Component
@@ -19,13 +19,13 @@ public class HotSeatTurnText : Component
     /// <summary>Says instead that the players take their turns in order, and names them in it.</summary>
     public bool showOrder;
 
-    public string orderPrefix = "Every hole in turn: ";
+    public string orderPrefix = "Turn order: ";
 
     /// <summary>The rule alone, when the names make too long a line.</summary>
     public string orderRule = "Players take turns in order at every hole";
 
     /// <summary>The most characters of a line of the order that the screen's width holds in the main font.</summary>
-    public int orderLineLength = 42;
+    public int orderLineLength = 60;
 
     protected override void OnFirstFrame()
     {

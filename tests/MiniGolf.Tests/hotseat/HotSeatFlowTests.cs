@@ -43,7 +43,7 @@ public class HotSeatFlowTests
                 Assert.Equal(hole, g.Scene);
                 Assert.True(g.Host.StepUntil(() => g.Shown(g.Screen<InitState>()), 120), $"hole {hole}, {name}: no start screen");
                 Assert.Equal($"{name}'s turn (player {player + 1} of 3)", g.Text("InitScreen/Turn"));
-                Assert.Equal("Every hole in turn: Ann, Bob, Player 3", g.Text("InitScreen/TurnOrder"));
+                Assert.Equal("Turn order: Ann, Bob, Player 3", g.Text("InitScreen/TurnOrder"));
                 int strokes = PlayTurn(g, hole, Plan[player][hole - 1]);
                 totals[player] += strokes;
                 played[player, hole] = strokes;
