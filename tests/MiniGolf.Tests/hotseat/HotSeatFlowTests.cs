@@ -114,7 +114,9 @@ public class HotSeatFlowTests
         Assert.NotEqual(System.Numerics.Vector3.Zero, g.Object("TheMainMenu").Transform.LocalPosition);
         Assert.Equal("1. Player 1", g.Text("PlayerNames/Name1"));
 
-        g.ClickAndWait("PlayerNames/Name1", "Name1");
+        // a name button acts as soon as it is pressed, not a second later as the menu's others: the keys typed straight after it count
+        g.Click("PlayerNames/Name1");
+        Assert.True(g.Host.StepUntil(() => screen.editing == 0, 25), "the name button waited as the menu's other buttons do");
         Type(g, "Ann"); // the first character typed replaces the name
         Assert.Equal("1. Ann_", g.Text("PlayerNames/Name1"));
         Tap(g, Key.Enter);
