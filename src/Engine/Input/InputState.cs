@@ -53,11 +53,7 @@ public sealed class InputState
     private bool Visible(int button) => !_reset && InRange(button) && !_claimed[button];
 
     /// <summary>The characters typed since the last frame ("" in most frames); none after a reset.</summary>
-    public string TypedText
-    {
-        get => _reset ? "" : _typedText;
-        private set => _typedText = value;
-    }
+    public string TypedText => _reset ? "" : _typedText;
 
     private string _typedText = "";
 
@@ -140,7 +136,7 @@ public sealed class InputState
         _scroll = _raw.ScrollDelta;
         MousePosition = _raw.MousePosition;
         // a string only in the frames something was typed
-        TypedText = _raw.Typed.Length == 0 ? "" : _raw.Typed.ToString();
+        _typedText = _raw.Typed.Length == 0 ? "" : _raw.Typed.ToString();
 
         if (TouchDrivesMouse && _touches.Count > 0)
         {
