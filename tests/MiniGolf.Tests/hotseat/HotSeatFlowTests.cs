@@ -77,9 +77,10 @@ public class HotSeatFlowTests
         g.Settle();
         Assert.True(g.Shown(g.Screen<SubmitState>()), "no results after the last player's last hole");
         Assert.Equal("Bob wins!", g.Text("ResultsScreen/VerdictPanel/Verdict"));
-        Assert.Equal("Bob", g.Text("ResultsScreen/PlayerName"));
-        Assert.Equal("3", g.Text("ResultsScreen/Total"));
-        Assert.Equal($"1. Bob: 3 (3 wins)     2. Ann: 5 (0 wins)\n3. Player 3: {totals[2]} (0 wins)", g.Text("ResultsScreen/Ranking"));
+        Assert.Null(g.World.Find("ResultsScreen/PlayerName")); // the ranking takes the place of one player's name and totals
+        Assert.Null(g.World.Find("ResultsScreen/Total"));
+        Assert.Equal($"Par {g.Game.getParForHole(1) + g.Game.getParForHole(2)}\n1. Bob: 3 (3 wins)\n2. Ann: 5 (0 wins)\n3. Player 3: {totals[2]} (0 wins)",
+            g.Text("ResultsScreen/Ranking"));
         g.Host.Step(10);
         Assert.Equal(1, g.Settings.GetInt(HotSeatRound.GAMES_KEY, 0));
         Assert.Equal(3, g.Settings.GetInt(HotSeatRound.WINS_PREFIX + "Bob", 0));
