@@ -104,7 +104,8 @@ public class HotSeatFlowTests
 
     /// <summary>
     /// The players screen from the main menu: Ann and Bob typed in (Bob over a name rubbed out), a third
-    /// player's "ann" refused as Ann's, and back. Bob has two wins from earlier rounds in the profile.
+    /// player's "ann" refused as Ann's, a name too long dropped with Escape, and back. Bob has two wins
+    /// from earlier rounds in the profile.
     /// </summary>
     private static void NamePlayers(GameFlow g)
     {
@@ -134,6 +135,13 @@ public class HotSeatFlowTests
         Tap(g, Key.Enter);
         Assert.Equal("3. Player 3", g.Text("PlayerNames/Name3"));
         Assert.Equal("Ann is player 1 already", g.Text("PlayerNames/NamesHint"));
+        // Escape drops what was typed, and a name stops at twelve characters
+        g.ClickAndWait("PlayerNames/Name3", "Name3");
+        Type(g, "Maximilianusxyz");
+        Assert.Equal("3. Maximilianus_", g.Text("PlayerNames/Name3"));
+        Tap(g, Key.Escape);
+        Assert.Equal("3. Player 3", g.Text("PlayerNames/Name3"));
+        Assert.True(screen.isOpen);
 
         g.ClickAndWait("PlayerNames/NamesDoneButton", "NamesDone");
         Assert.False(screen.isOpen);
