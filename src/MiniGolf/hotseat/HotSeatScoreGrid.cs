@@ -20,10 +20,10 @@ public class HotSeatScoreGrid : Component
     public float rowStep = 0.06f;
 
     /// <summary>Where the row labels (the players' names) start, left-aligned so a long name runs towards the holes.</summary>
-    public float labelX = 0.065f;
-    public float firstHoleX = 0.26f;
-    public float holeStep = 0.034f;
-    public float totalX = 0.905f;
+    public float labelX = 0.06f;
+    public float firstHoleX = 0.225f;
+    public float holeStep = 0.037f;
+    public float totalX = 0.918f;
 
     public Color labelColor = new(0.85f, 0.95f, 0.8f, 1f);
     public Color ownColor = new(1f, 0.86f, 0.35f, 1f);
