@@ -28,6 +28,11 @@ public sealed class RawInput
     /// <summary>The keys that went down at any moment since the last frame (a quick tap included).</summary>
     public readonly HashSet<Key> KeysPressed = [];
     public readonly List<Touch> Touches = [];
+    /// <summary>
+    /// The characters typed since the last frame, as the keyboard's layout makes them (a shifted key's
+    /// capital, a French keyboard's letters): text entry reads these, not the keys.
+    /// </summary>
+    public readonly System.Text.StringBuilder Typed = new();
 
     public void Clear()
     {
@@ -38,5 +43,6 @@ public sealed class RawInput
         KeysHeld.Clear();
         KeysPressed.Clear();
         Touches.Clear();
+        Typed.Clear();
     }
 }

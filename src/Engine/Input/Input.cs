@@ -15,6 +15,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
     public static bool AnyKeyDown => S.AnyKeyDown;
+    public static string TypedText => S.TypedText;
     public static float GetAxis(string name) => S.GetAxis(name);
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);

@@ -15,6 +15,7 @@ namespace MiniGolf.Engine;
 /// <see cref="BlockFrames"/>, made one block at a time.</para>
 /// <para>The file is gzip-compressed binary (most frames repeat the last one, so it is small):
 /// "MGREC", the format version, the header, the settings, the notes, then the frames and touches.
+/// Typed text is not kept: what a round is played with is the mouse, the touches and a few keys.
 /// It is written to a temporary file and renamed, so a crash never leaves half a file.</para>
 /// </remarks>
 public sealed class InputRecording

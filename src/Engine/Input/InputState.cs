@@ -52,6 +52,11 @@ public sealed class InputState
 
     private bool Visible(int button) => !_reset && InRange(button) && !_claimed[button];
 
+    /// <summary>The characters typed since the last frame ("" in most frames); none after a reset.</summary>
+    public string TypedText => _reset ? "" : _typedText;
+
+    private string _typedText = "";
+
     public bool GetKey(Key key) => !_reset && _keysHeld.Contains(key);
     public bool GetKeyDown(Key key) => !_reset && _keysHeld.Contains(key) && !_prevKeys.Contains(key);
     public bool GetKeyUp(Key key) => !_reset && !_keysHeld.Contains(key) && _prevKeys.Contains(key);
@@ -130,6 +135,8 @@ public sealed class InputState
         _mouseDelta = _raw.MouseDelta;
         _scroll = _raw.ScrollDelta;
         MousePosition = _raw.MousePosition;
+        // a string only in the frames something was typed
+        _typedText = _raw.Typed.Length == 0 ? "" : _raw.Typed.ToString();
 
         if (TouchDrivesMouse && _touches.Count > 0)
         {

@@ -29,6 +29,11 @@ public sealed class ScriptedInput : IInputSource
     public void TapKey(Key key) => _taps.Add(key);
     public void ReleaseKey(Key key) => _keys.Remove(key);
 
+    /// <summary>Characters typed for the next frame (what a keyboard's text input gives, not its keys).</summary>
+    public void Type(string text) => _typed.Append(text);
+
+    private readonly System.Text.StringBuilder _typed = new();
+
     /// <summary>Moves the mouse by a number of pixels (x right, y up) in the next frame.</summary>
     public void MoveMouse(float dx, float dy)
     {
@@ -66,5 +71,7 @@ public sealed class ScriptedInput : IInputSource
         frame.KeysPressed.UnionWith(_taps);
         _taps.Clear();
         frame.Touches.AddRange(_touches);
+        frame.Typed.Append(_typed);
+        _typed.Clear();
     }
 }

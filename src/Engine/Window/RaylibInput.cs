@@ -17,6 +17,7 @@ internal sealed class RaylibInput(bool mouseIsTouch) : IInputSource
     private readonly MouseTouch _touch = new();
     private readonly bool[] _pressed = new bool[3];
     private readonly HashSet<Key> _keysPressed = [];
+    private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _delta;
     private float _scroll;
 
@@ -36,6 +37,9 @@ internal sealed class RaylibInput(bool mouseIsTouch) : IInputSource
             if (Raylib.IsMouseButtonPressed(Buttons[b])) _pressed[b] = true;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (KeysByRaylib.TryGetValue(k, out var key)) _keysPressed.Add(key);
+        // raylib forgets its queues at every read of the events, so they are emptied after each
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue && !char.IsSurrogate((char)c)) _typed.Append((char)c);
         _delta += Raylib.GetMouseDelta();
         _scroll += Raylib.GetMouseWheelMove();
         if (KeepPointerInside) Recentre();
@@ -65,6 +69,8 @@ internal sealed class RaylibInput(bool mouseIsTouch) : IInputSource
         foreach (var (key, rk) in KeyMap.Pairs)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
         frame.KeysPressed.UnionWith(_keysPressed);
+        frame.Typed.Append(_typed);
+        _typed.Clear();
         if (mouseIsTouch && _touch.Update(frame.MouseButtons[0] || frame.MouseButtonsPressed[0], frame.MousePosition) is { } t)
             frame.Touches.Add(t);
         Array.Clear(_pressed);

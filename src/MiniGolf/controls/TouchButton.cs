@@ -25,6 +25,12 @@ public class TouchButton : Component
     private const float MAIN_MENU_DELAY = 1f;
 
     public string command = "";
+
+    /// <summary>
+    /// Off for a button whose command must act at once even in the main menu, where the others wait a
+    /// second: a name field, which takes the keys typed straight after it is pressed.
+    /// </summary>
+    public bool mainMenuWait = true;
     public Color startColor = new(0.5019608f, 0.5019608f, 0.5019608f, 1f);
     public Color endColor = new(0.5f, 0.55f, 0.5f, 1f);
     public Color disabledColor = new(0.25f, 1f, 0.25f, 1f);
@@ -121,7 +127,7 @@ public class TouchButton : Component
     public virtual void onPress()
     {
         GetComponent<AudioSource>()?.Play();
-        if (Scenes.CurrentName == MAIN_MENU_SCENE)
+        if (mainMenuWait && Scenes.CurrentName == MAIN_MENU_SCENE)
         {
             StartSequence(mainMenuDelay());
             return;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MiniGolf.Engine;
 
 namespace MiniGolf;
@@ -81,8 +80,8 @@ public sealed class HotSeatRound
         currentPlayer = 0;
     }
 
-    /// <summary>"Player 1" to "Player 4".</summary>
-    public static string playerName(int player) => "Player " + (player + 1).ToString(CultureInfo.InvariantCulture);
+    /// <summary>The player's name as chosen in the main menu ("Player 1" to "Player 4" until then).</summary>
+    public static string playerName(int player) => PlayerNames.get(player);
 
     public string currentName => playerName(currentPlayer);
 
@@ -145,4 +144,7 @@ public sealed class HotSeatRound
 
     /// <summary>A player's hot-seat wins kept in the profile.</summary>
     public static int wins(int player) => Settings.GetInt(WINS_PREFIX + playerName(player), 0);
+
+    /// <summary>The same as a text: "1 win", "3 wins".</summary>
+    public static string winsText(int player) => wins(player) is 1 ? "1 win" : NumberText.Of(wins(player)) + " wins";
 }

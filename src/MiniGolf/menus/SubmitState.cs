@@ -7,8 +7,9 @@ namespace MiniGolf;
 /// <summary>
 /// The course results, shown over the last hole when the course ends outside practice mode: the player's
 /// name, course total and total par, and, online against an opponent, the verdict, counted once in the
-/// win statistics. After a hot-seat round it names the winner with the winning total, ranks every
-/// player, and counts the round once in the profile's hot-seat statistics.
+/// win statistics. After a hot-seat round it ranks every player, one a line with the course total and
+/// the wins the profile counts for the name, under the course's par, in place of the one player's name and
+/// totals, and counts the round once in the profile's hot-seat statistics.
 /// </summary>
 public class SubmitState : BaseMenuState
 {
@@ -35,6 +36,12 @@ public class SubmitState : BaseMenuState
 
     /// <summary>A hot-seat round's players by total, fewest strokes first; empty otherwise.</summary>
     public GuiText? rankingGT;
+
+    /// <summary>What the ranking stands in for after a hot-seat round: the one player's name and totals.</summary>
+    public List<SceneObject> singlePlayerOnly = [];
+
+    /// <summary>Where the ranking's lines are centred after a hot-seat round, in the space of what it stands in for.</summary>
+    public float rankingY = 0.62f;
 
     /// <summary>The verdict has been decided and counted.</summary>
     internal bool m_oneTime;
@@ -88,7 +95,7 @@ public class SubmitState : BaseMenuState
         if (totalParGT is not null) totalParGT.Text = totalPar.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The winner (or those who tie) with the winning total, the ranking and the verdict, counted once.</summary>
+    /// <summary>The course's par, the ranking and the verdict, counted once.</summary>
     private void showHotSeatResults(HotSeatRound round, int totalPar)
     {
         int holes = Math.Min(m_gameScript!.getHole(), GameScript.HOLES_PER_COURSE);
@@ -96,16 +103,16 @@ public class SubmitState : BaseMenuState
         {
             m_oneTime = true;
             round.countResult(holes);
-            var top = round.leaders(holes);
             var order = round.ranking(holes);
             if (resultsGT is not null) resultsGT.Text = round.verdict(holes);
-            if (usernameGT is not null) usernameGT.Text = string.Join(", ", top.Select(HotSeatRound.playerName));
-            if (totalScoreGT is not null) totalScoreGT.Text = round.total(top[0], holes).ToString(CultureInfo.InvariantCulture);
-            if (totalParGT is not null) totalParGT.Text = totalPar.ToString(CultureInfo.InvariantCulture);
-            // two places a line, so four players fit the screen's width
+            foreach (var single in singlePlayerOnly) single.SetActive(false);
             if (rankingGT is not null)
-                rankingGT.Text = string.Concat(order.Select((p, i) => (i == 0 ? "" : i % 2 == 0 ? "\n" : "     ")
-                    + string.Create(CultureInfo.InvariantCulture, $"{rankOf(round, order, i, holes)}. {HotSeatRound.playerName(p)}: {round.total(p, holes)}")));
+            {
+                rankingGT.Transform.LocalPosition = rankingGT.Transform.LocalPosition with { Y = rankingY };
+                rankingGT.Text = string.Create(CultureInfo.InvariantCulture, $"Par {totalPar}\n")
+                    + string.Join("\n", order.Select((p, i) => string.Create(CultureInfo.InvariantCulture,
+                        $"{rankOf(round, order, i, holes)}. {HotSeatRound.playerName(p)}: {round.total(p, holes)} ({HotSeatRound.winsText(p)})")));
+            }
         }
     }
 

@@ -79,6 +79,22 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Typed_text_is_the_frame_s_own_and_a_reset_hides_it()
+    {
+        using var host = new HeadlessHost();
+        host.Input.Type("Zoë ");
+        host.Input.Type("2");
+        host.Step();
+        Assert.Equal("Zoë 2", host.World.Input.TypedText);
+        host.Step();
+        Assert.Equal("", host.World.Input.TypedText);
+        host.Input.Type("x");
+        host.Step();
+        host.World.Input.ResetInputAxes();
+        Assert.Equal("", host.World.Input.TypedText);
+    }
+
+    [Fact]
     public void A_claimed_press_reads_as_up_to_everyone_until_the_frame_after_its_release()
     {
         using var host = new HeadlessHost();

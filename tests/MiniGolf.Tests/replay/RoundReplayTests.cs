@@ -32,12 +32,13 @@ public sealed class RoundReplayTests : IDisposable
             };
         }
 
-        /// <summary>The stroke lines of a log (a log file's lines carry a time and level before them).</summary>
+        /// <summary>The stroke lines of a log, and those of a stroke watched again (a log file's lines carry a time and level before them).</summary>
         public void Read(IEnumerable<string> log) =>
-            Strokes.AddRange(log.Select(l => l.IndexOf("Stroke ", StringComparison.Ordinal) is var at and >= 0 ? l[at..] : null).OfType<string>());
+            Strokes.AddRange(log.Select(l => l.IndexOf("Stroke ", StringComparison.Ordinal) is var at and >= 0 ? l[at..]
+                : l.IndexOf("Replaying stroke", StringComparison.Ordinal) is var again and >= 0 ? l[again..] : null).OfType<string>());
     }
 
-    /// <summary>Holes 1 and 2 from the main menu with input alone: turns, strokes, the pause screen's give-up, the score card's button; uneven frame times.</summary>
+    /// <summary>Holes 1 and 2 from the main menu with input alone: turns, strokes, the pause screen's give-up, hole 1's last stroke watched again, the score card's button; uneven frame times.</summary>
     private Trace RecordTwoHoles()
     {
         var trace = new Trace();
@@ -68,6 +69,8 @@ public sealed class RoundReplayTests : IDisposable
             g.Settle();
             if (hole == 1)
             {
+                g.ClickAndWait("ScoreCard/ReplayShotButton", "ReplayShot");
+                Assert.True(g.Host.StepUntil(() => g.World.Find("ScoreCard/ReplayShotButton") is not null, 1500), "the replayed stroke never ended");
                 g.ClickAndWait("ScoreCard/NextButton", "NextScene");
                 Assert.True(g.Host.StepUntil(() => g.Scene == 2, 300), "hole 2 never loaded");
             }
@@ -105,6 +108,7 @@ public sealed class RoundReplayTests : IDisposable
         replayed.Read(File.ReadLines(Path.Combine(replayData, GameSetup.LogFileName)));
 
         Assert.NotEmpty(recorded.Strokes);
+        Assert.Contains(recorded.Strokes, l => l.StartsWith("Replaying stroke", StringComparison.Ordinal));
         Assert.True(recorded.Rests.Count >= 4, $"only {recorded.Rests.Count} rests were seen");
         Assert.Equal(recorded.Strokes, replayed.Strokes);
         Assert.Equal(recorded.Rests, replayed.Rests); // to the last bit
