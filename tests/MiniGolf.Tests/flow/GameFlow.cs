@@ -162,10 +162,13 @@ internal sealed class GameFlow : IDisposable
 
     public GameScript Game => World.FindWithTag("Game")!.GetComponent<GameScript>()!;
 
-    /// <summary>Runs frames until the aim camera has settled behind the ball and the ball takes aiming input.</summary>
+    /// <summary>
+    /// Runs frames until the aim camera has settled behind the ball and the ball takes aiming input. Online,
+    /// the start of a hole waits on the service's answers, which come in real time however fast frames run.
+    /// </summary>
     public void WaitForAim()
     {
-        Assert.True(Host.StepUntil(() => Ball.getMode() == BallMode.AIM && Ball.isNotAiming(), 200), "the ball never became ready to aim");
+        Assert.True(StepUntilInRealTime(() => Ball.getMode() == BallMode.AIM && Ball.isNotAiming(), TimeSpan.FromSeconds(15)), "the ball never became ready to aim");
     }
 
     /// <summary>Holds the fire control for <paramref name="frames"/> frames and lets go; the ball starts facing the cup.</summary>
