@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using MiniGolf.Engine;
 using MiniGolf.Networking;
 
@@ -114,7 +113,7 @@ public static class Program
             table.ObjectsDrawn = () => host.Backend.ObjectsDrawn;
             play.Held = () => host.Backend.ResourcesHeld is var h ? $", GPU meshes {h.Meshes}, textures {h.Textures}, sounds {h.Sounds}" : "";
             Console.WriteLine($"window {host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}, uncapped (--fps 0), vsync off, " +
-                $"anti-aliasing {(host.Backend.Antialiasing ? "4x MSAA" : "off")}, renderer: {GlRenderer()}, {Environment.ProcessorCount} cores");
+                $"anti-aliasing {(host.Backend.Antialiasing ? "4x MSAA" : "off")}, renderer: {host.Backend.Renderer}, {Environment.ProcessorCount} cores");
             var watch = Stopwatch.StartNew();
             host.LoadStartScene(0);
             host.Run();
@@ -191,20 +190,4 @@ public static class Program
         if (m.Count > 1)
             Console.WriteLine($"memory: resident after round {m.Count} is {100.0 * (m[^1].Resident - m[0].Resident) / m[0].Resident:+0.0;-0.0}% of round 1's");
     }
-
-    private static string GlRenderer()
-    {
-        try
-        {
-            var p = GlGetString(0x1F01); // GL_RENDERER
-            return p == 0 ? "unknown" : Marshal.PtrToStringAnsi(p) ?? "unknown";
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return "unknown";
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static extern nint GlGetString(uint name);
 }

@@ -13,12 +13,31 @@ public static class Quality
     public const string MsaaKey = "quality_msaa";
 
     /// <summary>
-    /// Anti-aliasing is off unless asked for. On a software renderer (Mesa's llvmpipe, what a machine
-    /// without a GPU draws with) 4× multisampling costs about a third of the frame rate, which breaks
-    /// the frame budget on the busier holes; a player with a GPU can turn it on with the setting or
-    /// <c>--msaa 4</c>, where it costs next to nothing.
+    /// Anti-aliasing is on where a GPU draws the window, where it costs next to nothing, and off where
+    /// Mesa draws it in software (llvmpipe, what a machine without a GPU draws with): there 4×
+    /// multisampling more than halves the frame rate, which breaks the frame budget. The setting or
+    /// <c>--msaa</c> overrides it either way.
     /// </summary>
-    public const int DefaultMsaa = 0;
+    public static int DefaultMsaa => DrawsInSoftware(Environment.GetEnvironmentVariable, HasGpuRenderNode) ? 0 : 4;
+
+    /// <summary>
+    /// Whether the window will most likely be drawn in software: on Linux when Mesa is told to
+    /// (LIBGL_ALWAYS_SOFTWARE, or a software Gallium driver) or when there is no GPU to draw with (no
+    /// render node under /dev/dri). Elsewhere the system's OpenGL is a GPU's.
+    /// </summary>
+    internal static bool DrawsInSoftware(Func<string, string?> environment, Func<bool> hasGpuRenderNode)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        if (environment("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        return !hasGpuRenderNode();
+    }
+
+    private static bool HasGpuRenderNode()
+    {
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>The samples a text names ("0" or "off", "4" or "on"), or null when it names none.</summary>
     public static int? ParseMsaa(string text) => text switch

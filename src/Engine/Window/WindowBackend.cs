@@ -74,6 +74,7 @@ public sealed class WindowBackend : IBackend
         }
         Antialiasing = antialiasing;
         VSync = _options.VSync;
+        Renderer = GlRenderer.Name();
         _opened = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
@@ -83,6 +84,9 @@ public sealed class WindowBackend : IBackend
         _audio = new RaylibAudioOutput(_log);
         _lastFrame = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>What draws the window's OpenGL: a GPU's driver, or Mesa's llvmpipe.</summary>
+    public string Renderer { get; private set; } = "unknown";
 
     /// <summary>True when the window was opened with multisampling.</summary>
     public bool Antialiasing { get; private set; }

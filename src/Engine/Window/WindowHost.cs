@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
             bool antialiasing = commandLine.Msaa is { } samples ? samples > 0
                 : window.Antialiasing ?? Quality.Msaa(commandLine, World.Settings) > 0;
             Backend.Open(antialiasing);
+            log.Info($"Drawing with {Backend.Renderer}, anti-aliasing {(antialiasing ? "4x" : "off")}");
         }
         catch
         {

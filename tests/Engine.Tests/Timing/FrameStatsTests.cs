@@ -42,6 +42,21 @@ public class FrameStatsTests
         Assert.Equal(Quality.DefaultMsaa, Quality.Msaa(CommandLine.Empty, settings));
     }
 
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData(null, null, false, true)] // no GPU: Mesa's software renderer
+    [InlineData("1", null, true, true)]
+    [InlineData("true", null, true, true)]
+    [InlineData("0", null, true, false)]
+    [InlineData(null, "llvmpipe", true, true)]
+    [InlineData(null, "radeonsi", true, false)]
+    public void Anti_aliasing_is_on_by_default_only_where_a_gpu_draws(string? alwaysSoftware, string? galliumDriver, bool renderNode, bool software)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Env(string name) => name switch { "LIBGL_ALWAYS_SOFTWARE" => alwaysSoftware, "GALLIUM_DRIVER" => galliumDriver, _ => null };
+        Assert.Equal(software, Quality.DrawsInSoftware(Env, () => renderNode));
+    }
+
     [Fact]
     public void Percentiles_come_from_the_bins_and_never_exceed_the_longest_sample()
     {
