@@ -13,12 +13,20 @@ namespace MiniGolf.Server.Redis;
 /// meet. Each node keeps its own connections (caps on them, rate caps, hello and silence timeouts)
 /// and hears the events of its players on its own channel, in the order Redis ran the scripts.
 /// <para>
+/// From those events each node knows its players' rooms (<see cref="RoomView"/>), and relays a plain
+/// call itself: one PUBLISH to each node of the players it goes to, on the connection that carries the
+/// sender's requests, so Redis runs it after them; the receiving node delivers it only to a player
+/// still in that room, from a player it seats there. Buffered calls, and calls sent while the sender's
+/// own join or leave is still on its way, run the store's script.
+/// </para>
+/// <para>
 /// A node proves it is alive with a presence key that expires after <see cref="PresenceLifetime"/>
 /// and is renewed every <see cref="Beat"/>. Every node looks every beat for nodes whose presence has
 /// lapsed and sweeps their players out of their rooms (the others told, the master handed over), so a
 /// dead node's rooms are clean within <see cref="PresenceLifetime"/> plus one beat. A node that loses
 /// Redis, or finds its own presence lapsed, ends every connection it holds: its players get the
-/// lost-connection flow instead of a game that no longer answers.
+/// lost-connection flow instead of a game that no longer answers. A Redis that is only slow ends
+/// nothing while the presence stands; a request it leaves unanswered ends only its own player.
 /// </para>
 /// </summary>
 public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable

@@ -176,6 +176,8 @@ internal static class RoomScripts
         """;
 
     /// <summary>
+    /// A call checked and relayed by the store itself: a buffered one, or one whose sender's node has not
+    /// yet heard the outcome of the sender's own join or leave.
     /// ARGV: member, target (0 all, 1 all buffered, 2 others, 3 master), view, method, arguments
     /// (comma separated), bytes it counts, most buffered calls, most buffered bytes.
     /// Returns {outcome, players reached}: "ok", "notinroom", "bufferfull".
