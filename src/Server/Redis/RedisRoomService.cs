@@ -122,9 +122,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
         _events.OnMessage(Heard);
         Register();
+        // Lost requests or lost events alike leave the players here out of step with their rooms.
         _redis.ConnectionFailed += (_, e) =>
         {
-            if (e.ConnectionType != ConnectionType.Interactive) return;
+            if (e.ConnectionType is not (ConnectionType.Interactive or ConnectionType.Subscription)) return;
             _storeLost = true;
             DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
         };

@@ -1,9 +1,4 @@
-using StackExchange.Redis;
-
 namespace MiniGolf.Server.Redis;
-
-/// <summary>One seat of a room as a node sees it: the player's ID, its node's event channel and its session there.</summary>
-internal sealed record RoomSeat(int PlayerID, RedisChannel Node, string Session);
 
 /// <summary>
 /// A node's view of the room one of its players sits in, as the room's events have told it so far:
