@@ -13,12 +13,20 @@ namespace MiniGolf.Server.Redis;
 /// meet. Each node keeps its own connections (caps on them, rate caps, hello and silence timeouts)
 /// and hears the events of its players on its own channel, in the order Redis ran the scripts.
 /// <para>
+/// From those events each node knows its players' rooms (<see cref="RoomView"/>), and relays a plain
+/// call itself: one PUBLISH to each node of the players it goes to, on the connection that carries the
+/// sender's requests, so Redis runs it after them; the receiving node delivers it only to a player
+/// still in that room, from a player it seats there. Buffered calls, and calls sent while the sender's
+/// own join or leave is still on its way, run the store's script.
+/// </para>
+/// <para>
 /// A node proves it is alive with a presence key that expires after <see cref="PresenceLifetime"/>
 /// and is renewed every <see cref="Beat"/>. Every node looks every beat for nodes whose presence has
 /// lapsed and sweeps their players out of their rooms (the others told, the master handed over), so a
 /// dead node's rooms are clean within <see cref="PresenceLifetime"/> plus one beat. A node that loses
 /// Redis, or finds its own presence lapsed, ends every connection it holds: its players get the
-/// lost-connection flow instead of a game that no longer answers.
+/// lost-connection flow instead of a game that no longer answers. A Redis that is only slow ends
+/// nothing while the presence stands; a request it leaves unanswered ends only its own player.
 /// </para>
 /// </summary>
 public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
@@ -62,6 +70,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private int _disposed;
     private volatile bool _ghosts;
     private volatile bool _storeLost;
+    private long _presenceRenewed;
 
     private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
         : base(limits, log, time)
@@ -74,6 +83,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         // The beat has a thread and a Redis connection of its own: a node busy relaying, its thread pool
         // and its connection to Redis full of calls, must still renew its presence in time.
         _beat = new Thread(BeatLoop) { IsBackground = true, Name = "room store beat" };
+        _presenceRenewed = Time.GetTimestamp();
     }
 
     /// <summary>This node's name in the room store, new each start.</summary>
@@ -112,9 +122,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
         _events.OnMessage(Heard);
         Register();
+        // Lost requests or lost events alike leave the players here out of step with their rooms.
         _redis.ConnectionFailed += (_, e) =>
         {
-            if (e.ConnectionType != ConnectionType.Interactive) return;
+            if (e.ConnectionType is not (ConnectionType.Interactive or ConnectionType.Subscription)) return;
             _storeLost = true;
             DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
         };
@@ -280,6 +291,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private async Task JoinAsync(RedisSession player, string mode, int maxPlayers, bool isOpen, bool isVisible, string name)
     {
         var session = player.Session;
+        Interlocked.Increment(ref player.Unsettled);
         var result = (RedisResult[])(await Scripts.Join.RunAsync(_db,
         [
             mode, player.GameVersion, player.Member, maxPlayers, isOpen ? 1 : 0, isVisible ? 1 : 0, name,
@@ -329,6 +341,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private async Task<long> LeaveAsync(RedisSession player)
     {
+        Interlocked.Increment(ref player.Unsettled);
         var left = (long)(await Scripts.Leave.RunAsync(_db, [player.Member]).ConfigureAwait(false));
         if (left != 0) player.Session.PlayerID = 0;
         return left;
@@ -354,13 +367,48 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- remote calls ----
 
-    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", async player =>
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", player =>
     {
         if (!CallFits(target, viewID, methodName, args, out var problem))
         {
             Refuse(session, problem);
-            return;
+            return Task.CompletedTask;
         }
+        if ((RpcTarget)target == RpcTarget.AllBuffered || Volatile.Read(ref player.Unsettled) != 0) return CallThroughStoreAsync(player, target, viewID, methodName, args);
+        if (player.View is not { } room) Refuse(session, "not in a room");
+        else Interlocked.Add(ref _callsRelayed, Relay(room, (RpcTarget)target, viewID, methodName, args));
+        return Task.CompletedTask;
+    });
+
+    /// <summary>
+    /// Relays a plain call by what this node knows of the room: stamped with the sender's ID, one PUBLISH
+    /// to each node that seats a player it goes to. It leaves on the same connection as the player's
+    /// requests, so Redis runs it after them; the nodes it reaches check it against the room they know
+    /// (<see cref="Deliver"/>). How many players it went to.
+    /// </summary>
+    private int Relay(RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture, $"\trelay\t{room.Room}\t{room.Self}\t{viewID}\t{methodName}\t{string.Join(',', args)}");
+        List<(RedisChannel Node, StringBuilder Lines)>? messages = null;
+        var reached = 0;
+        foreach (var seat in room.Seats)
+        {
+            if (seat.PlayerID == room.Self || (target == RpcTarget.MasterClient && seat.PlayerID != room.Master)) continue;
+            messages ??= [];
+            var at = messages.FindIndex(m => m.Node == seat.Node);
+            if (at < 0) messages.Add((seat.Node, new StringBuilder(seat.Session).Append(line)));
+            else messages[at].Lines.Append('\n').Append(seat.Session).Append(line);
+            reached++;
+        }
+        if (messages is not null)
+            foreach (var (node, lines) in messages) _db.Publish(node, lines.ToString(), CommandFlags.FireAndForget);
+        return reached;
+    }
+
+    /// <summary>A call run by the store's script: a buffered one, or one sent while the sender's own joining or leaving is still on its way.</summary>
+    private async Task CallThroughStoreAsync(RedisSession player, int target, int viewID, string methodName, int[] args)
+    {
+        var session = player.Session;
         var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
         var result = (RedisResult[])(await Scripts.Call.RunAsync(_db,
         [
@@ -372,7 +420,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             case "bufferfull": Refuse(session, "the room's buffer of calls is full"); break;
             default: Interlocked.Add(ref _callsRelayed, (long)result[1]); break;
         }
-    });
+    }
 
     // ---- events from the room store ----
 
@@ -397,21 +445,50 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         var channel = player.Session.Channel;
         switch (f[1])
         {
-            case "joined" when f.Length >= 10:
+            case "joined" when f.Length >= 12:
                 var ids = f[6].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Number).ToArray();
                 var local = Number(f[8]);
+                var master = Number(f[7]);
+                player.View = new RoomView(long.Parse(f[10], CultureInfo.InvariantCulture), local, master,
+                    [.. f[11].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => Seat(s.Split('=', 2)))]);
                 player.Session.PlayerID = local;
-                channel.JoinedRoom(new RoomState(f[2], Number(f[3]), f[4] == "1", f[5] == "1", ids, Number(f[7]), local, Number(f[9])));
+                channel.JoinedRoom(new RoomState(f[2], Number(f[3]), f[4] == "1", f[5] == "1", ids, master, local, Number(f[9])));
                 break;
-            case "entered": channel.PlayerEntered(Number(f[2])); break;
-            case "left": channel.PlayerLeft(Number(f[2])); break;
-            case "master": channel.MasterClientChanged(Number(f[2])); break;
+            case "entered" when f.Length >= 4:
+                if (player.View is { } entered) player.View = entered.With(Seat(f[2..4]));
+                channel.PlayerEntered(Number(f[2]));
+                break;
+            case "left":
+                if (player.View is { } left) player.View = left.Without(Number(f[2]));
+                channel.PlayerLeft(Number(f[2]));
+                break;
+            case "master":
+                if (player.View is { } handed) player.View = handed with { Master = Number(f[2]) };
+                channel.MasterClientChanged(Number(f[2]));
+                break;
+            case "gone": player.View = null; break;
+            case "done": Interlocked.Decrement(ref player.Unsettled); break;
             case "scene": channel.RoomSceneChanged(Number(f[2])); break;
             case "call" when f.Length >= 6:
-                var args = f[5].Length == 0 ? [] : f[5].Split(',').Select(Number).ToArray();
-                channel.RemoteCall(Number(f[2]), Number(f[3]), f[4], args);
+                channel.RemoteCall(Number(f[2]), Number(f[3]), f[4], Arguments(f[5]));
+                break;
+            // Relayed by the sender's node from what it knew: the player must still sit in that room, and the sender with it.
+            case "relay" when f.Length >= 7:
+                var sender = Number(f[3]);
+                if (player.View is { } room && room.Room == long.Parse(f[2], CultureInfo.InvariantCulture) && room.Holds(sender))
+                    channel.RemoteCall(sender, Number(f[4]), f[5], Arguments(f[6]));
                 break;
         }
+    }
+
+    private static int[] Arguments(string text) => text.Length == 0 ? [] : text.Split(',').Select(Number).ToArray();
+
+    /// <summary>A seat from its player ID and its member name ("NODE/SESSION").</summary>
+    private static RoomSeat Seat(string[] idAndMember)
+    {
+        var member = idAndMember[1];
+        var cut = member.LastIndexOf('/');
+        return new RoomSeat(Number(idAndMember[0]), RedisChannel.Literal("mg:ev:" + member[..cut]), member[(cut + 1)..]);
     }
 
     private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -441,6 +518,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
                 DropEveryone("the service lost its room store", "this node's presence had lapsed");
                 Register();
             }
+            _presenceRenewed = Time.GetTimestamp();
             // Redis answers the beat: new players are welcome again, whatever order the connection's events came in.
             _storeLost = false;
             if (_ghosts) LeaveGhosts();
@@ -451,6 +529,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
                 if (swept >= 0) Log.LogWarning("Node {Node} has gone: {Count} of its players taken out of their rooms", (string?)node, swept);
             }
             _rooms = (long?)_pdb.StringGet("mg:rooms") ?? 0;
+        }
+        catch (TimeoutException e) when (Time.GetElapsedTime(_presenceRenewed) < PresenceLifetime)
+        {
+            // Slow, not gone: the presence still stands, and the players here are still seated.
+            Log.LogWarning("The room store is slow to answer: {Reason}", e.Message);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -545,7 +628,13 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private void Failed(RoomSession session, string what, Exception e)
     {
-        if (e is RedisException or TimeoutException)
+        if (e is TimeoutException)
+        {
+            // Redis is there but slow: this request's outcome is unknown, so this player goes; the others stay.
+            Log.LogWarning("{Session}: failed to {What}: the room store did not answer in time: {Reason}", session.ID, what, e.Message);
+            Disconnect(session, "the service is too busy to answer");
+        }
+        else if (e is RedisException)
         {
             Log.Log(_storeLost ? LogLevel.Debug : LogLevel.Warning, "{Session}: failed to {What}: the room store did not answer: {Reason}", session.ID, what, e.Message);
             Disconnect(session, "the service lost its room store");

@@ -2,7 +2,7 @@ using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Redis;
 
-/// <summary>What a node keeps of one of its connections when the rooms live in Redis: the member name the scripts know it by.</summary>
+/// <summary>What a node keeps of one of its connections when the rooms live in Redis: the member name the scripts know it by, and its room as the node sees it.</summary>
 internal sealed class RedisSession(RoomSession session, string member)
 {
     public RoomSession Session { get; } = session;
@@ -12,6 +12,15 @@ internal sealed class RedisSession(RoomSession session, string member)
 
     /// <summary>The game version of the hello; null before it.</summary>
     public volatile string? GameVersion;
+
+    /// <summary>The player's room as its events have told it so far; null outside a room. Set only by the node's event reader.</summary>
+    public volatile RoomView? View;
+
+    /// <summary>
+    /// Joins and leaves asked for whose "done" has not come back yet. While one is out, <see cref="View"/>
+    /// may not show what the player asked, so its calls go through the store's script, behind the request.
+    /// </summary>
+    public int Unsettled;
 
     /// <summary>Set once the connection has ended.</summary>
     public int Ended;

@@ -4,7 +4,11 @@ namespace MiniGolf.Server.Redis;
 /// The room store's operations as Lua scripts that Redis runs one at a time, so each is atomic across
 /// every node. What the players must hear is published from inside the script to the channel of each
 /// player's node ("mg:ev:NODE", one message per node and script, a line per event), so every node hears
-/// a room's events in the one order Redis ran them.
+/// a room's events in the one order Redis ran them. A node keeps its players' seats (who sits in the
+/// room, on which node, and who is master) from these events, and relays plain calls itself with one
+/// PUBLISH to each other player's node; only buffered calls run <see cref="Call"/>. Every
+/// <see cref="Join"/> and <see cref="Leave"/> ends with a "done" line to the asking player, so its
+/// node knows when its view has caught up with what the player asked.
 /// <para>
 /// Keys: "mg:lobby:LEN:VERSION" (zsets of its rooms by age: ":all", ":free" for those a random join
 /// takes, ":free:MAX" by size), "mg:room:LEN:VERSION:NAME" (hash of settings and counters; ":p" player
@@ -55,11 +59,13 @@ internal static class RoomScripts
           redis.call('HSET', R .. ':p', pid, member)
           redis.call('HSET', 'mg:m:' .. member, 'ver', ver, 'room', name, 'pid', pid)
           redis.call('SADD', 'mg:nm:' .. node_of(member), member)
-          for i = 1, #players, 2 do emit(players[i + 1], 'entered', pid) end
+          for i = 1, #players, 2 do emit(players[i + 1], 'entered', pid, member) end
           players[#players + 1] = tostring(pid)
           players[#players + 1] = member
-          local h = redis.call('HMGET', R, 'max', 'open', 'vis', 'master', 'scene')
-          emit(member, 'joined', name, h[1], h[2], h[3], table.concat(sorted_ids(players), ','), h[4], pid, h[5])
+          local seats = {}
+          for i = 1, #players, 2 do seats[#seats + 1] = players[i] .. '=' .. players[i + 1] end
+          local h = redis.call('HMGET', R, 'max', 'open', 'vis', 'master', 'scene', 'seq')
+          emit(member, 'joined', name, h[1], h[2], h[3], table.concat(sorted_ids(players), ','), h[4], pid, h[5], h[6], table.concat(seats, ','))
           for _, e in ipairs(redis.call('LRANGE', R .. ':b', 0, -1)) do
             emit(member, 'call', string.match(e, '^%d+\t(.*)$'))
           end
@@ -73,6 +79,7 @@ internal static class RoomScripts
           local ver, name, pid = m[1], m[2], m[3]
           redis.call('DEL', M)
           redis.call('SREM', 'mg:nm:' .. node_of(member), member)
+          emit(member, 'gone')
           local L, R = lk(ver), rk(ver, name)
           redis.call('HDEL', R .. ':p', pid)
           local count = redis.call('HINCRBY', R, 'count', -1)
@@ -121,6 +128,7 @@ internal static class RoomScripts
     /// "inroom", "norandom", "taken", "addressfull", "full", "toomany", "lapsed".
     /// </summary>
     public const string Join = Common + """
+        local function join()
         local mode, ver, member, max, open, vis, name, addr = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5], ARGV[6], ARGV[7], ARGV[8]
         local most, mostPerAddress = tonumber(ARGV[9]), tonumber(ARGV[10])
         if redis.call('EXISTS', 'mg:node:' .. node_of(member)) == 0 then return {'lapsed', ''} end
@@ -130,7 +138,6 @@ internal static class RoomScripts
           local free = redis.call('ZRANGE', L .. (mode == 'random' and ':free' or (':free:' .. max)), 0, 0)
           if #free > 0 then
             enter(ver, L, rk(ver, free[1]), free[1], member)
-            flush()
             return {'joined', free[1]}
           end
           if mode == 'random' then return {'norandom', ''} end
@@ -152,18 +159,25 @@ internal static class RoomScripts
           'seq', seq, 'bytes', 0, 'count', 0, 'from', addr)
         redis.call('ZADD', L .. ':all', seq, name)
         enter(ver, L, R, name, member)
-        flush()
         return {'made', name}
+        end
+        local result = join()
+        emit(ARGV[3], 'done')
+        flush()
+        return result
         """;
 
     /// <summary>ARGV: member. Returns 0 when it was in no room, 1 when it left, 2 when its room went with it.</summary>
     public const string Leave = Common + """
         local result = leave(ARGV[1])
+        emit(ARGV[1], 'done')
         flush()
         return result
         """;
 
     /// <summary>
+    /// A call checked and relayed by the store itself: a buffered one, or one whose sender's node has not
+    /// yet heard the outcome of the sender's own join or leave.
     /// ARGV: member, target (0 all, 1 all buffered, 2 others, 3 master), view, method, arguments
     /// (comma separated), bytes it counts, most buffered calls, most buffered bytes.
     /// Returns {outcome, players reached}: "ok", "notinroom", "bufferfull".

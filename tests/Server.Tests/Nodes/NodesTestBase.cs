@@ -27,13 +27,14 @@ public abstract class NodesTestBase : IAsyncLifetime
     /// <summary>Skips the test, with the reason, where redis-server cannot run.</summary>
     protected static void NeedRedis() => Skip.If(RedisServerProcess.Missing is not null, RedisServerProcess.Missing);
 
-    protected async Task<RoomServer> Node()
+    /// <summary>A node on the test's Redis; <paramref name="redisOptions"/> are added to its connection string (",syncTimeout=1000").</summary>
+    protected async Task<RoomServer> Node(string redisOptions = "")
     {
         var node = await RoomServer.StartAsync(new RoomServerOptions
         {
             Listen = "http://127.0.0.1:0",
             Limits = Limits,
-            Redis = Redis.Endpoint,
+            Redis = Redis.Endpoint + redisOptions,
             ConfigureLogging = l => { l.ClearProviders(); if (Environment.GetEnvironmentVariable("SERVER_TEST_LOG") is not null) l.AddConsole().SetMinimumLevel(LogLevel.Debug); },
         });
         lock (_nodes) _nodes.Add(node);

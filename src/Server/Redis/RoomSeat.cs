@@ -1,0 +1,6 @@
+using StackExchange.Redis;
+
+namespace MiniGolf.Server.Redis;
+
+/// <summary>One seat of a room as a node sees it: the player's ID, its node's event channel and its session there.</summary>
+internal sealed record RoomSeat(int PlayerID, RedisChannel Node, string Session);
