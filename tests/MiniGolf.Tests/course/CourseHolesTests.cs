@@ -13,13 +13,15 @@ public class CourseHolesTests
 {
     public static TheoryData<int, string, int, string> Holes => new()
     {
+        { 1, "bend", 2, "326.9@1 165.3@0.16" },
+        { 2, "straight", 2, "37.6@1" },
         { 3, "dogleg", 2, "324.9@1 98.9@0.25" },
         { 4, "bumpers", 2, "23@0.75 250.1@0.2" },
         { 5, "island", 3, "150@0.8" },
         { 6, "zigzag", 2, "53.2@1 48.6@0.5" },
         { 7, "plateau", 3, "351.2@1" },
         { 8, "hillside", 3, "4.8@1 292.8@0.25" },
-        { 9, "windmill", 5, "357.8@0.4 214@0.75 3.9@0.3" },
+        { 9, "windmill", 4, "60@0.938 313.4@0.8 12.7@0.3" },
         { 10, "terraces", 3, "344.6@1" },
         { 11, "canal", 4, "17.9@0.938 113@0.16" },
         { 12, "slider", 4, "354@0.5 281.4@1" },
@@ -62,7 +64,7 @@ public class CourseHolesTests
         Assert.Equal("golf_menu", list[0].Name);
         for (int i = 1; i <= 18; i++) Assert.Equal($"hole{i:00}", list[i].Name);
         var layouts = new HashSet<string>();
-        for (int i = 2; i <= 18; i++)
+        for (int i = 1; i <= 18; i++)
         {
             using var h = new HolePlayer(i);
             Assert.InRange(h.Game.getPar(), 2, 5);
