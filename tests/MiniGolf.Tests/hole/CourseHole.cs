@@ -6,8 +6,8 @@ namespace MiniGolf.Tests.hole;
 /// <summary>
 /// The test hole (hole/TestHole.json: a long straight fairway with a block, a pond and a hill, made
 /// by hand rather than from a layout), loaded as the game loads a hole scene, with the game's
-/// templates and assets, in the place of hole 1 of the game's scene list. Every frame is one physics step (0.02 s). It records what its world's
-/// hubs saw.
+/// templates and assets, in the place of hole 1 of the game's scene list. Every frame is one physics
+/// step (0.02 s). It records what its world's hubs saw.
 /// </summary>
 internal sealed class CourseHole : IDisposable
 {
