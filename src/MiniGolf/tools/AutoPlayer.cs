@@ -29,13 +29,14 @@ public sealed record HoleCheck(int Index, string Name)
     /// <summary>The human-limited player's rounds and the tee ring's endings; null when it was not played.</summary>
     public HumanPlay? Human { get; init; }
 
-    /// <summary>What the human-limited player found wrong with the hole: never holed, an ace from the first aim, tee shots that end stuck or off the course.</summary>
+    /// <summary>What the human-limited player found wrong with the hole: never holed, a first aim into a wall, an ace from the first aim, tee shots that end stuck or off the course.</summary>
     public IEnumerable<string> HumanFaults
     {
         get
         {
             if (Human is not { } h) yield break;
             if (h.Holed == 0) yield return $"the human-limited player never holed it within the limit of {Limit} in {h.Rounds.Count} rounds";
+            if (h.AimRoom < HumanPlayer.MIN_AIM_ROOM) yield return FormattableString.Invariant($"the first aim faces a wall {h.AimRoom:0.0} units from the tee (it should show at least {HumanPlayer.MIN_AIM_ROOM:0.#} units of the way ahead)");
             if (h.AcesFromTheAim.Count > 0) yield return $"an ace from the tee along the first aim, holding the fire control {string.Join(", ", h.AcesFromTheAim)} frames";
             foreach (var bad in h.BadEndings) yield return "a tee shot at " + bad;
         }

@@ -20,6 +20,9 @@ public sealed record HumanPlay
     /// <summary>Powers (frames held at 60 fps) that drop the ball from the tee along the hole's first aim; empty when none does.</summary>
     public IReadOnlyList<int> AcesFromTheAim { get; init; } = [];
 
+    /// <summary>How far the hole's first aim runs over open fairway from the tee before a wall or block, units (at most the way to the cup).</summary>
+    public float AimRoom { get; init; } = float.PositiveInfinity;
+
     /// <summary>Tee shots all round the ball that ended stuck (still moving at the end of a roll's time) or off the course.</summary>
     public IReadOnlyList<string> BadEndings { get; init; } = [];
 
@@ -49,6 +52,9 @@ public sealed class HumanPlayer
 {
     /// <summary>The frame rate whose frames the powers are counted in.</summary>
     public const int FPS = 60;
+
+    /// <summary>The open fairway the first aim must show ahead of the ball, units: less, and the player starts facing a wall.</summary>
+    public const float MIN_AIM_ROOM = 2.5f;
 
     private const float WATER_COST = 3f;
     private const float NEAR_ENOUGH = 1.2f;
@@ -107,12 +113,14 @@ public sealed class HumanPlayer
         CourseMap map;
         int limit;
         float aim;
+        Vector3 tee;
         using (var first = HoleRun.Open(_scenes, _index, LayoutFolder))
         {
             if (first.Game is not { } game || first.Ball is not { } ball || first.Cup is not { } cup || !first.Start()) return null;
             limit = game.maxNomStrokes;
             _sweep = ball.powerSpeedChange > 0 ? ball.powerSpeedChange : 0.8f;
             aim = MathF.Round(first.AimHeading);
+            tee = first.BallPosition;
             map = HoleSurveys.of(_scenes, _index, HoleLayout.LayoutFolder, CourseAssets.BALL_RADIUS).Result
                 ?? CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
         }
@@ -162,7 +170,21 @@ public sealed class HumanPlayer
         var bad = endings.OfType<string>().ToList();
         int teeShots = ring.Count;
 
-        return new HumanPlay { Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, BadEndings = bad, TeeShots = teeShots, Tries = _tries };
+        return new HumanPlay
+        {
+            Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, AimRoom = RoomAlong(map, tee, aim), BadEndings = bad, TeeShots = teeShots, Tries = _tries,
+        };
+    }
+
+    /// <summary>How far a line from <paramref name="from"/> along <paramref name="heading"/> stays open, in steps of a quarter unit, up to the cup.</summary>
+    public static float RoomAlong(CourseMap map, Vector3 from, float heading)
+    {
+        const float STEP = 0.25f;
+        var along = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * EulerMath.DegToRad));
+        float toCup = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(map.Cup.X, map.Cup.Z));
+        float room = 0f;
+        while (room + STEP <= toCup && map.Clear(from, from + along * (room + STEP))) room += STEP;
+        return room + STEP > toCup ? toCup : room;
     }
 
     /// <summary>Why a stroke's ending is not a proper one, or null: stuck, or off the course.</summary>

@@ -13,18 +13,20 @@ public class CourseHolesTests
 {
     public static TheoryData<int, string, int, string> Holes => new()
     {
-        { 3, "dogleg", 2, "324.9@1 98.9@0.25" },
+        { 1, "bend", 2, "326.9@1 165.3@0.16" },
+        { 2, "straight", 2, "37.6@1" },
+        { 3, "dogleg", 2, "328.9@1 101.6@0.65" },
         { 4, "bumpers", 2, "23@0.75 250.1@0.2" },
         { 5, "island", 3, "150@0.8" },
         { 6, "zigzag", 2, "53.2@1 48.6@0.5" },
         { 7, "plateau", 3, "351.2@1" },
         { 8, "hillside", 3, "4.8@1 292.8@0.25" },
-        { 9, "windmill", 5, "357.8@0.4 214@0.75 3.9@0.3" },
+        { 9, "windmill", 4, "60@0.938 313.4@0.8 12.7@0.3" },
         { 10, "terraces", 3, "344.6@1" },
         { 11, "canal", 4, "17.9@0.938 113@0.16" },
         { 12, "slider", 4, "354@0.5 281.4@1" },
         { 13, "moon", 3, "129.8@0.75 19.6@0.5" },
-        { 14, "mirrors", 2, "346.7@1 202.4@0.5" },
+        { 14, "mirrors", 2, "348.8@0.75 36.2@0.2" },
         { 15, "fortress", 4, "323.2@0.75 354.9@0.3" },
         { 16, "crates", 2, "16.8@1 185.5@0.4" },
         { 17, "gauntlet", 5, "351.7@1 47.3@0.938" },
@@ -62,7 +64,7 @@ public class CourseHolesTests
         Assert.Equal("golf_menu", list[0].Name);
         for (int i = 1; i <= 18; i++) Assert.Equal($"hole{i:00}", list[i].Name);
         var layouts = new HashSet<string>();
-        for (int i = 2; i <= 18; i++)
+        for (int i = 1; i <= 18; i++)
         {
             using var h = new HolePlayer(i);
             Assert.InRange(h.Game.getPar(), 2, 5);

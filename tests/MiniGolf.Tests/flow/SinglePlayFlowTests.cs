@@ -10,10 +10,18 @@ namespace MiniGolf.Tests.flow;
 /// </summary>
 public class SinglePlayFlowTests
 {
-    /// <summary>A stroke that holes the ball from the tee, per hole: the heading turned to (degrees from north towards east) and the frames the fire control is held.</summary>
-    // neither hole is an ace along its first aim: hole 1 banks off the west wall round the block, hole 2
-    // off the walls through the gap; 32 frames of 0.02 s sweep the first stroke up from 0.5 to full power
-    private static readonly Dictionary<int, (float Heading, int Frames)> HoleInOne = new() { [1] = (311f, 32), [2] = (37.6f, 32) };
+    /// <summary>
+    /// Strokes that hole the ball from the tee, per hole: the heading turned to (degrees from north towards
+    /// east; none keeps the aim the ball starts with, at the cup) and the frames the fire control is held.
+    /// </summary>
+    // neither hole is an ace along its first aim: hole 1 runs up the first leg to the banked corner, which
+    // turns it to rest short of the cup for a putt; hole 2 banks off the walls through the gap and drops.
+    // 32 frames of 0.02 s sweep the first stroke up from 0.5 to full power; a later one starts from nothing.
+    private static readonly Dictionary<int, (float? Heading, int Frames)[]> HoleStrokes = new()
+    {
+        [1] = [(326.9f, 32), (null, 10)],
+        [2] = [(37.6f, 32)],
+    };
 
     [Theory]
     [InlineData(true)]
@@ -40,7 +48,7 @@ public class SinglePlayFlowTests
         g.Host.Step();
         Assert.Equal(1, g.Scene);
 
-        PlayHoleInOne(g, hole: 1, par: 2, courseTotal: 1);
+        PlayHole(g, hole: 1, par: 2, courseTotal: 2);
 
         // Next hole: through the transition scene to hole 2.
         g.ClickAndWait("ScoreCard/NextButton", "NextScene");
@@ -48,8 +56,8 @@ public class SinglePlayFlowTests
         Assert.Equal([1, 3, 2], g.ScenesLoaded);
         Assert.Equal(2, Constants.getLastSceneIndex());
 
-        PlayHoleInOne(g, hole: 2, par: 2, courseTotal: 2);
-        Assert.Equal("1", g.Text("ScoreCard/Hole01gt"));
+        PlayHole(g, hole: 2, par: 2, courseTotal: 3);
+        Assert.Equal("2", g.Text("ScoreCard/Hole01gt"));
         Assert.Equal("2", g.Text("ScoreCard/Par01"));
         Assert.Equal("1", g.Text("ScoreCard/Hole02gt"));
         Assert.Equal("2", g.Text("ScoreCard/Par02"));
@@ -67,7 +75,7 @@ public class SinglePlayFlowTests
             Assert.Equal(2, g.Scene);
             Assert.Equal(State.SUBMTSCORE, g.Game.getState());
             Assert.True(g.Shown(g.Screen<SubmitState>()));
-            Assert.Equal("2", g.Text("ResultsScreen/Total"));
+            Assert.Equal("3", g.Text("ResultsScreen/Total"));
             Assert.Equal("4", g.Text("ResultsScreen/TotalPar"));
             Assert.Null(g.World.Find("ResultsScreen/VerdictPanel"));
             g.ClickAndWait("ResultsScreen/MainMenuButton", "MainMenu");
@@ -84,8 +92,8 @@ public class SinglePlayFlowTests
         Assert.Empty(g.Problems);
     }
 
-    /// <summary>From the start screen to the score card of a hole in one.</summary>
-    private static void PlayHoleInOne(GameFlow g, int hole, int par, int courseTotal)
+    /// <summary>From the start screen to the score card, with the hole's strokes.</summary>
+    private static void PlayHole(GameFlow g, int hole, int par, int courseTotal)
     {
         g.Host.Step();
         Assert.True(g.Shown(g.Screen<InitState>()));
@@ -95,21 +103,28 @@ public class SinglePlayFlowTests
 
         g.ClickAndWait("InitScreen/StartButton", "start");
         Assert.Equal(nameof(State.PLAY), g.States[^1]);
-        g.WaitForAim();
-        g.Settle();
-        Assert.True(g.Shown(g.Screen<PlayState>()));
 
-        var (heading, frames) = HoleInOne[hole];
-        g.Ball.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, heading * EulerMath.DegToRad);
-        g.Stroke(frames);
-        Assert.True(g.Host.StepUntil(() => g.Ball.getMode() == BallMode.WIN, 600), $"hole {hole}: the ball never dropped into the cup");
+        var strokes = HoleStrokes[hole];
+        for (int i = 0; i < strokes.Length; i++)
+        {
+            g.WaitForAim();
+            g.Settle();
+            Assert.True(g.Shown(g.Screen<PlayState>()));
+            var (heading, frames) = strokes[i];
+            if (heading is { } h) g.Ball.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, h * EulerMath.DegToRad);
+            g.Stroke(frames);
+            bool last = i == strokes.Length - 1;
+            Assert.True(g.Host.StepUntil(() => g.Ball.getMode() == BallMode.WIN || (!last && g.Ball.getMode() == BallMode.AIM && g.Ball.isNotAiming()), 600),
+                $"hole {hole}, stroke {i + 1}: the ball never " + (last ? "dropped into the cup" : "came to rest"));
+            Assert.Equal(last, g.Ball.hasWon());
+        }
         Assert.True(g.Host.StepUntil(() => g.States[^1] == nameof(State.SHOWSCORE), 50), $"hole {hole}: no score card");
 
         // The score card names the result and offers the next hole at once.
-        Assert.Equal("Hole in one", g.Text("ScoreCard/Result"));
+        Assert.Equal(strokes.Length == 1 ? "Hole in one" : "Par", g.Text("ScoreCard/Result"));
         Assert.NotNull(g.World.Find("ScoreCard/NextButton"));
         Assert.Null(g.World.Find("ScoreCard/Waiting"));
-        Assert.Equal(1, g.StoredStrokes(hole));
+        Assert.Equal(strokes.Length, g.StoredStrokes(hole));
         Assert.Equal(par, g.Game.getPar());
         g.Settle();
         Assert.True(g.Shown(g.Screen<ScoreState>()));

@@ -4,9 +4,10 @@ using MiniGolf.Engine;
 namespace MiniGolf.Tests.hole;
 
 /// <summary>
-/// The course's test hole, loaded from its scene file in the game's Content folder with the game's
-/// assets, as the game loads it. Every frame is one physics step (0.02 s). It records what its world's
-/// hubs saw.
+/// The test hole (hole/TestHole.json: a long straight fairway with a block, a pond and a hill, made
+/// by hand rather than from a layout), loaded as the game loads a hole scene, with the game's
+/// templates and assets, in the place of hole 1 of the game's scene list. Every frame is one physics
+/// step (0.02 s). It records what its world's hubs saw.
 /// </summary>
 internal sealed class CourseHole : IDisposable
 {
@@ -23,7 +24,7 @@ internal sealed class CourseHole : IDisposable
     public CourseHole(Action<World>? beforeLoad = null)
     {
         Settings = new MemorySettingsStore();
-        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = GameContent.loadSceneList(), Log = new MemoryLog() })
+        Host = new HeadlessHost(new WorldOptions { Settings = Settings, SceneList = SceneListWithTestHole(), Log = new MemoryLog() })
         {
             FrameDelta = Step,
         };
@@ -38,6 +39,18 @@ internal sealed class CourseHole : IDisposable
         Body = BallObject.GetComponent<Rigidbody>()!;
         Game = World.FindWithTag("Game")!.GetComponent<GameScript>()!;
         Cup = World.FindWithTag("Hole")!;
+    }
+
+    /// <summary>The game's scene list with the test hole for hole 1.</summary>
+    private static SceneList SceneListWithTestHole()
+    {
+        var game = GameContent.loadSceneList();
+        var loader = new SceneFileLoader(GameContent.folder);
+        var path = Path.Combine(AppContext.BaseDirectory, "hole", "TestHole.json");
+        var list = new SceneList();
+        foreach (var scene in game.Scenes)
+            list.Add(scene.Name, scene.Index == HoleIndex ? world => loader.LoadSceneFile(world, path) : scene.Build);
+        return list;
     }
 
     public HeadlessHost Host { get; }

@@ -90,7 +90,7 @@ public class CourseCheckTests
         }
     }
 
-    /// <summary>Layouts a course author could get wrong: a pit that keeps a ball that drops in, a block that shuts the tee off from the cup.</summary>
+    /// <summary>Layouts a course author could get wrong: a pit that keeps a ball that drops in, a block that shuts the tee off from the cup, a tee whose first aim (at the cup) faces a wall of blocks.</summary>
     [Fact]
     public void A_hole_that_traps_the_ball_or_cannot_be_holed_fails_the_check_saying_what_and_where()
     {
@@ -100,10 +100,12 @@ public class CourseCheckTests
             CopyFolder(GameContent.folder, folder);
             File.WriteAllText(Path.Combine(folder, "Holes", "pit.json"), """{ "tiles": [ "C..", "...", "T.." ], "levels": [ "111", "111", "110" ] }""");
             File.WriteAllText(Path.Combine(folder, "Holes", "shut.json"), """{ "tiles": [ "C..", "###", "..T" ] }""");
+            File.WriteAllText(Path.Combine(folder, "Holes", "facing.json"), """{ "tiles": [ "C....", "###..", "T...." ] }""");
             var hole = File.ReadAllText(Path.Combine(folder, "Scenes", "hole02.json"));
             File.WriteAllText(Path.Combine(folder, "Scenes", "pit.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"pit\""));
             File.WriteAllText(Path.Combine(folder, "Scenes", "shut.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"shut\""));
-            File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "pit", "shut" ] }""");
+            File.WriteAllText(Path.Combine(folder, "Scenes", "facing.json"), hole.Replace("\"layout\": \"straight\"", "\"layout\": \"facing\""));
+            File.WriteAllText(Path.Combine(folder, "Scenes", "scenes.json"), """{ "scenes": [ "golf_menu", "pit", "shut", "facing" ] }""");
             var output = new StringWriter();
 
             int exit = CourseCheck.run(CommandLine.Parse(["check-course", "--content", folder]), output);
@@ -113,7 +115,10 @@ public class CourseCheckTests
             Assert.Matches(new Regex(@"(?m)^\s*1\s+pit\s.*FAULTS"), text);
             Assert.Matches(new Regex(@"(?m)^  hole 1 \(pit\): a tee shot at \d+° at [\d.]+ came to rest at \(4\.\d, [\d.]+, 1\.\d\), with no way to the cup$"), text);
             Assert.Contains("hole 2 (shut): the human-limited player never holed it within the limit of 8 in 4 rounds", text);
-            Assert.Contains("0 of 2 holes passed", text);
+            // the tee a unit short of the blocks, the cup beyond them: the aim shows a wall, not the way
+            Assert.Matches(new Regex(@"(?m)^\s*3\s+facing\s.*FAULTS"), text);
+            Assert.Matches(new Regex(@"(?m)^  hole 3 \(facing\): the first aim faces a wall 0\.\d units from the tee \(it should show at least 2\.5 units of the way ahead\)$"), text);
+            Assert.Contains("0 of 3 holes passed", text);
             Assert.Contains("Course check FAILED.", text);
         }
         finally
