@@ -25,6 +25,8 @@ public sealed class MeshRenderer : Component
     internal bool MotionSeen;
     internal System.Numerics.Matrix4x4 LastMatrix;
     internal int StillFrames;
+    /// <summary>Drawn this frame as part of a batch of objects that look alike (the window's renderer sets it).</summary>
+    internal bool InBatch;
 
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material SharedMaterial

@@ -17,7 +17,14 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
     public Raylib_cs.Mesh Mesh(Mesh mesh)
     {
         if (_meshes.TryGet(mesh, mesh.Version, out var held)) return held;
-        var flat = MeshShading.Flatten(mesh);
+        var gpu = Upload(MeshShading.Flatten(mesh));
+        _meshes.Set(mesh, mesh.Version, gpu);
+        return gpu;
+    }
+
+    /// <summary>A triangle list on the GPU; its owner unloads it.</summary>
+    public static Raylib_cs.Mesh Upload(MeshShading.Flattened flat)
+    {
         var gpu = new Raylib_cs.Mesh
         {
             VertexCount = flat.VertexCount,
@@ -28,7 +35,6 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             TexCoords = Copy(flat.Uvs),
         };
         Raylib.UploadMesh(ref gpu, false);
-        _meshes.Set(mesh, mesh.Version, gpu);
         return gpu;
     }
 

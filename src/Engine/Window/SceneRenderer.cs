@@ -35,8 +35,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Vector2 _shadowTexel;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _opaque = [];
+    private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _opaque = [];
     private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _transparent = [];
+    private readonly StaticBatches _batches = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private bool _depthClearMissing;
 
@@ -75,6 +76,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         var renderers = _renderers;
         world.FindObjectsOfType(renderers);
+        TrackMotion(renderers);
+        _batches.Gather(renderers);
         SetLighting(world, renderers);
         bool first = true;
         foreach (var camera in cameras)
@@ -127,15 +130,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
+        var frustum = ViewFrustum.Of(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh is null) continue;
+            if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
+            if (!frustum.MaySee(b)) continue;
             if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r));
             // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
-            else _opaque.Add((Vector3.Distance(eye, b.Center) + b.Extents.Length(), i, r));
+            else _opaque.Add((FarSide(eye, b), i, r, null));
         }
+        var batches = _batches.Drawn;
+        for (int i = 0; i < batches.Count; i++)
+            if (frustum.MaySee(batches[i].Bounds)) _opaque.Add((FarSide(eye, batches[i].Bounds), renderers.Count + i, null, batches[i]));
         // nearest first, so that what they hide is not shaded; equal distances in the order made
         _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         if (_shadowReady)
@@ -144,7 +152,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var (_, _, r) in _opaque) DrawOne(r);
+        foreach (var (_, _, r, batch) in _opaque)
+        {
+            if (batch is not null) DrawBatch(batch);
+            else DrawOne(r!);
+        }
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (_transparent.Count > 0)
         {
@@ -168,6 +180,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
     }
+
+    private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
+
+    private void DrawBatch(StaticBatches.Batch batch)
+    {
+        var material = batch.Material;
+        var m = _lit;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
+        Raylib.DrawMesh(batch.Mesh, m, System.Numerics.Matrix4x4.Identity);
+        ObjectsDrawn++;
+    }
+
+    /// <summary>The scene has unloaded: the batches of its objects go with it.</summary>
+    public void ReleaseSceneCopies() => _batches.Clear();
 
     private void DrawOne(MeshRenderer renderer)
     {
@@ -283,12 +310,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static bool CastsSunShadow(MeshRenderer r) => IsCaster(r) && r.StillFrames >= StillFramesToMap;
 
-    /// <summary>Counts, for each caster, the frames since it last moved (one seen for the first time counts as still).</summary>
+    /// <summary>Counts, for each object, the frames since it last moved (one seen for the first time counts as still).</summary>
     private static void TrackMotion(List<MeshRenderer> renderers)
     {
         foreach (var r in renderers)
         {
-            if (!IsCaster(r)) continue;
+            if (r.Mesh is null) continue;
             var m = r.Transform.LocalToWorld;
             if (!r.MotionSeen)
             {
@@ -317,7 +344,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadowReady = false;
             return;
         }
-        TrackMotion(renderers);
         var hash = new HashCode();
         hash.Add(size);
         hash.Add(lightDir);
@@ -472,6 +498,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batches.Dispose();
         FreeShadowTarget();
         Raylib.UnloadShader(_depthShader);
         _litShader.Dispose();

@@ -140,6 +140,7 @@ public sealed class WindowBackend : IBackend
         public void OnSceneUnloaded(World world)
         {
             if (!window._opened || window._disposed) return;
+            window._scene.ReleaseSceneCopies();
             window._gpu.ReleaseSceneCopies();
             window._audio.ReleaseSceneCopies();
         }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace MiniGolf.Engine;
+
+/// <summary>
+/// The still, lit, opaque objects of the frame that look alike (one colour, one texture) drawn as one
+/// mesh each look: a hole's twenty wall caps or thirteen tree trunks cost one draw instead of many.
+/// A software renderer spends about as long setting up a draw as shading a small object, so this is
+/// most of a frame's work on the game's own thread. A batch is made again only when what it holds
+/// changes (an object that moves leaves its batch and is drawn alone until it has kept still again).
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>Frames an object must have kept still to join a batch.</summary>
+    public const int StillFramesToBatch = 30;
+
+    private readonly Dictionary<(Color Color, Texture? Texture, Shader Shader), Batch> _batches = [];
+    private readonly List<Batch> _drawn = [];
+
+    /// <summary>The batches of this frame, each with two or more objects; the objects in them are marked <see cref="MeshRenderer.InBatch"/>.</summary>
+    public List<Batch> Drawn => _drawn;
+
+    public void Gather(List<MeshRenderer> renderers)
+    {
+        foreach (var b in _batches.Values) b.Members.Clear();
+        foreach (var r in renderers)
+        {
+            r.InBatch = false;
+            if (!Batchable(r)) continue;
+            var m = r.SharedMaterial;
+            var key = (m.Color, m.MainTexture, m.Shader);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m);
+            batch.Members.Add(r);
+        }
+        _drawn.Clear();
+        foreach (var b in _batches.Values)
+        {
+            if (b.Members.Count < 2)
+            {
+                b.Release();
+                continue;
+            }
+            foreach (var r in b.Members) r.InBatch = true;
+            b.Update();
+            _drawn.Add(b);
+        }
+    }
+
+    private static bool Batchable(MeshRenderer r) =>
+        r.Mesh is not null && !r.CastsBlobShadow && r.StillFrames >= StillFramesToBatch
+        && r.SharedMaterial.Shader is { IsLit: true, IsTransparent: false };
+
+    /// <summary>The scene has gone: its batches with it.</summary>
+    public void Clear()
+    {
+        foreach (var b in _batches.Values) b.Release();
+        _batches.Clear();
+        _drawn.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    /// <summary>The meshes, each placed by its matrix, as one triangle list in world space, and its bounds.</summary>
+    internal static (MeshShading.Flattened Flat, Aabb Bounds) Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Matrix)> parts)
+    {
+        int vertices = 0;
+        foreach (var (mesh, _) in parts) vertices += mesh.Indices.Length;
+        var positions = new float[vertices * 3];
+        var normals = new float[vertices * 3];
+        var faces = new float[vertices * 4];
+        var uvs = new float[vertices * 2];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int at = 0;
+        foreach (var (mesh, m) in parts)
+        {
+            var flat = MeshShading.Flatten(mesh);
+            // normals go through the inverse transpose, so a stretched wall keeps them square to its faces
+            var forNormals = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+            for (int v = 0; v < flat.VertexCount; v++, at++)
+            {
+                var p = Vector3.Transform(new Vector3(flat.Positions[3 * v], flat.Positions[3 * v + 1], flat.Positions[3 * v + 2]), m);
+                var n = Unit(Vector3.TransformNormal(new Vector3(flat.Normals[3 * v], flat.Normals[3 * v + 1], flat.Normals[3 * v + 2]), forNormals));
+                var f = Unit(Vector3.TransformNormal(new Vector3(flat.FaceNormals[4 * v], flat.FaceNormals[4 * v + 1], flat.FaceNormals[4 * v + 2]), forNormals));
+                positions[3 * at] = p.X; positions[3 * at + 1] = p.Y; positions[3 * at + 2] = p.Z;
+                normals[3 * at] = n.X; normals[3 * at + 1] = n.Y; normals[3 * at + 2] = n.Z;
+                faces[4 * at] = f.X; faces[4 * at + 1] = f.Y; faces[4 * at + 2] = f.Z;
+                uvs[2 * at] = flat.Uvs[2 * v]; uvs[2 * at + 1] = flat.Uvs[2 * v + 1];
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (new MeshShading.Flattened(positions, normals, faces, uvs, vertices), new Aabb(min, max));
+    }
+
+    private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : v;
+
+    internal sealed class Batch(Material material)
+    {
+        private int _signature;
+        private bool _made;
+
+        public Material Material { get; } = material;
+        public List<MeshRenderer> Members { get; } = [];
+        public Raylib_cs.Mesh Mesh { get; private set; }
+        public Aabb Bounds { get; private set; }
+
+        public void Update()
+        {
+            var hash = new HashCode();
+            foreach (var r in Members)
+            {
+                hash.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+                hash.Add(r.Mesh!.Version);
+                hash.Add(r.LastMatrix);
+            }
+            int signature = hash.ToHashCode();
+            if (_made && signature == _signature) return;
+            Release();
+            Make();
+            _signature = signature;
+        }
+
+        private void Make()
+        {
+            var parts = new (Mesh, Matrix4x4)[Members.Count];
+            for (int i = 0; i < parts.Length; i++) parts[i] = (Members[i].Mesh!, Members[i].LastMatrix);
+            var (flat, bounds) = Combine(parts);
+            Mesh = GpuResources.Upload(flat);
+            Bounds = bounds;
+            _made = true;
+        }
+
+        public void Release()
+        {
+            if (!_made) return;
+            Raylib_cs.Raylib.UnloadMesh(Mesh);
+            Mesh = default;
+            _made = false;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using MiniGolf.Engine;
+using Xunit;
+
+namespace MiniGolf.Engine.Tests.Rendering;
+
+public sealed class ViewAndBatchTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]    // straight ahead
+    [InlineData(0f, 0f, -10f, false)]  // behind the camera
+    [InlineData(40f, 0f, 10f, false)]  // far off to one side
+    [InlineData(-40f, 0f, 10f, false)] // and the other
+    [InlineData(0f, 40f, 10f, false)]  // overhead
+    [InlineData(6.5f, 0f, 10f, true)]  // straddling the edge of the view
+    [InlineData(0f, 0f, 2000f, false)] // past the far plane
+    public void A_box_is_left_out_only_when_it_is_wholly_out_of_view(float x, float y, float z, bool seen)
+    {
+        using var host = new HeadlessHost(width: 800, height: 600);
+        Camera cam = null!;
+        host.Build(w =>
+        {
+            var o = w.CreateObject("cam");
+            cam = o.AddComponent<Camera>();
+            cam.FieldOfView = 60f;
+        });
+        var box = new Aabb(new Vector3(x, y, z) - Vector3.One, new Vector3(x, y, z) + Vector3.One);
+        Assert.Equal(seen, ViewFrustum.Of(cam).MaySee(box));
+    }
+
+    [Fact]
+    public void A_batch_places_each_mesh_by_its_matrix_and_keeps_its_normals_square_to_its_faces()
+    {
+        // a wall stretched along x, and a cap turned a quarter round and mirrored
+        var stretched = Matrix4x4.CreateScale(4f, 1f, 0.25f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        var turned = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0f, 2f, 0f);
+        var box = MeshBuilder.Box();
+        var (flat, bounds) = StaticBatches.Combine([(box, stretched), (box, turned)]);
+
+        Assert.Equal(2 * box.Indices.Length, flat.VertexCount);
+        // the stretched wall spans x 8..12 at the ground, the cap a unit box round (0, 2, 0)
+        Assert.True(Vector3.Distance(new Vector3(-0.5f, -0.5f, -0.5f), bounds.Min) < 1e-4f, $"bounds from {bounds.Min}");
+        Assert.True(Vector3.Distance(new Vector3(12f, 2.5f, 0.5f), bounds.Max) < 1e-4f, $"bounds to {bounds.Max}");
+        for (int t = 0; t < flat.VertexCount / 3; t++)
+        {
+            Vector3 P(int c) => new(flat.Positions[3 * c], flat.Positions[3 * c + 1], flat.Positions[3 * c + 2]);
+            var a = P(3 * t); var e1 = P(3 * t + 1) - a; var e2 = P(3 * t + 2) - a;
+            for (int k = 0; k < 3; k++)
+            {
+                int c = 3 * t + k;
+                var n = new Vector3(flat.Normals[3 * c], flat.Normals[3 * c + 1], flat.Normals[3 * c + 2]);
+                var f = new Vector3(flat.FaceNormals[4 * c], flat.FaceNormals[4 * c + 1], flat.FaceNormals[4 * c + 2]);
+                Assert.Equal(1f, n.Length(), 3);
+                Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(e1))) < 1e-3f && MathF.Abs(Vector3.Dot(n, Vector3.Normalize(e2))) < 1e-3f,
+                    $"triangle {t}: normal {n} is not square to its face");
+                Assert.True(MathF.Abs(Vector3.Dot(f, n)) > 0.999f, $"triangle {t}: face normal {f} against {n}");
+            }
+        }
+    }
+}
