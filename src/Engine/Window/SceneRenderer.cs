@@ -183,27 +183,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
-    private void DrawBatch(StaticBatches.Batch batch)
-    {
-        var material = batch.Material;
-        var m = _lit;
-        m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
-        Raylib.DrawMesh(batch.Mesh, m, System.Numerics.Matrix4x4.Identity);
-        ObjectsDrawn++;
-    }
+    // a batch's mesh is in world space already
+    private void DrawBatch(StaticBatches.Batch batch) => Draw(batch.Mesh, batch.Material, Matrix4x4.Identity);
 
     /// <summary>The scene has unloaded: the batches of its objects go with it.</summary>
     public void ReleaseSceneCopies() => _batches.Clear();
 
-    private void DrawOne(MeshRenderer renderer)
+    private void DrawOne(MeshRenderer renderer) => Draw(_gpu.Mesh(renderer.Mesh!), renderer.SharedMaterial, renderer.Transform.LocalToWorld);
+
+    private void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 world)
     {
-        var material = renderer.SharedMaterial;
-        var gpuMesh = _gpu.Mesh(renderer.Mesh!);
         var m = material.Shader.IsLit ? _lit : _unlit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
-        Raylib.DrawMesh(gpuMesh, m, renderer.Transform.LocalToWorld.ToRaylib());
+        Raylib.DrawMesh(mesh, m, world.ToRaylib());
         ObjectsDrawn++;
     }
 
