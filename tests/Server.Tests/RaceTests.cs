@@ -50,14 +50,7 @@ public class RaceTests : ServiceTestBase
         var players = await Players(50);
         for (int round = 0; round < 10; round++)
         {
-            using var go = new ManualResetEventSlim();
-            var pressed = players.Select(p => Task.Run(async () =>
-            {
-                go.Wait();
-                return await p.JoinOrCreateAsync(maxPlayers: 2);
-            })).ToArray();
-            go.Set();
-            var rooms = await Task.WhenAll(pressed);
+            var rooms = await TransportPlayer.JoinOrCreateAtOnceAsync(players);
 
             Assert.All(rooms, Assert.NotNull);
             var held = Service.Rooms("2.5f");

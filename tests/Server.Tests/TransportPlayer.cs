@@ -38,6 +38,19 @@ public sealed class TransportPlayer : INetworkTransportEvents, IDisposable
         return Journal.Lines.Skip(before).Any(l => l == "create failed") ? null : Room;
     }
 
+    /// <summary>Every player presses Online Play at the same moment (join an open room for two, else make one); their answers.</summary>
+    public static async Task<RoomState?[]> JoinOrCreateAtOnceAsync(IEnumerable<TransportPlayer> players)
+    {
+        using var go = new ManualResetEventSlim();
+        var pressed = players.Select(p => Task.Run(async () =>
+        {
+            go.Wait();
+            return await p.JoinOrCreateAsync(maxPlayers: 2);
+        })).ToArray();
+        go.Set();
+        return await Task.WhenAll(pressed);
+    }
+
     /// <summary>Joins a random room; null when there was none to join.</summary>
     public async Task<RoomState?> JoinRandomAsync()
     {

@@ -18,8 +18,9 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
     private readonly Vector4[] _patches = new Vector4[ShaderSources.MaxBlobShadows];
 
     /// <summary>The build this frame draws with (chosen by <see cref="Begin"/>).</summary>
-    public Build Current { get; private set; } = null!;
+    private Build Current { get; set; } = null!;
 
+    /// <summary>The shader of this frame's build.</summary>
     public Raylib_cs.Shader Shader => Current.Shader;
 
     /// <summary>Picks the build for this frame's patches and gives it the frame's light, haze and patches.</summary>
@@ -41,7 +42,7 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
         Raylib.SetShaderValue(s, b.ShadowTexel, light.ShadowTexel, ShaderUniformDataType.Vec2);
         if (b.Patches == 0) return;
         patches.CopyTo(_patches);
-        // a patch of no size far below the course shades nothing
+        // a patch of no size far below the scene shades nothing
         _patches.AsSpan(patches.Length, b.Patches - patches.Length).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
         Raylib.SetShaderValueV(s, b.Blobs, _patches, ShaderUniformDataType.Vec4, b.Patches);
     }
@@ -64,7 +65,7 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
         Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 FogColor, Vector2 FogRange,
         bool ShadowOn, int ShadowTaps, Matrix4x4 LightViewProjection, Vector2 ShadowTexel);
 
-    internal sealed class Build
+    private sealed class Build
     {
         public Build(Raylib_cs.Shader shader, int patches)
         {

@@ -82,7 +82,7 @@ internal static class ShaderSources
 
     /// <summary>
     /// One directional light with a shadow map read <paramref name="shadowTaps"/> times a pixel (0: no
-    /// map), the ambient and sun light from the vertex stage, soft patches under the ball and under
+    /// map), the ambient and sun light from the vertex stage, soft patches under blob-shadowed objects and under
     /// moving casters (as many as <paramref name="patches"/>), and haze that fades far surfaces into
     /// the horizon's colour.
     /// </summary>

@@ -5,7 +5,7 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// The still, lit, opaque objects of the frame that look alike (one colour, one texture) drawn as one
-/// mesh each look: a hole's twenty wall caps or thirteen tree trunks cost one draw instead of many.
+/// mesh each look: a scene's twenty wall caps or thirteen tree trunks cost one draw instead of many.
 /// A software renderer spends about as long setting up a draw as shading a small object, so this is
 /// most of a frame's work on the game's own thread. A batch is made again only when what it holds
 /// changes (an object that moves leaves its batch and is drawn alone until it has kept still again).

@@ -6,6 +6,13 @@ namespace MiniGolf.Tests.cameras;
 /// <summary>The cameras keep the course in view: the aim view stays on the ball's side of a wall, the bird's-eye view fits the course.</summary>
 public class CourseFramingTests
 {
+    private static void Cup(World w, Vector3 at)
+    {
+        var cup = w.CreateObject("Cup");
+        cup.Tag = "Hole";
+        cup.Transform.Position = at;
+    }
+
     private static SceneObject Wall(World w, Vector3 centre, Vector3 size)
     {
         var o = w.CreateObject("Wall");
@@ -24,9 +31,7 @@ public class CourseFramingTests
         using var rig = new CameraRig(ball);
         rig.Host.Build(w =>
         {
-            var cup = w.CreateObject("Cup");
-            cup.Tag = "Hole";
-            cup.Transform.Position = new Vector3(0f, 0f, 20f);
+            Cup(w, new Vector3(0f, 0f, 20f));
             // a wall a unit behind the ball, across the way back to where the camera would stand
             Wall(w, new Vector3(0f, 0.25f, -1.2f), new Vector3(8f, 1f, 0.3f));
         });
@@ -51,9 +56,7 @@ public class CourseFramingTests
         using var rig = new CameraRig(ball);
         rig.Host.Build(w =>
         {
-            var cup = w.CreateObject("Cup");
-            cup.Tag = "Hole";
-            cup.Transform.Position = new Vector3(0f, 0f, 20f);
+            Cup(w, new Vector3(0f, 0f, 20f));
         });
         rig.Aim.cameraOffset = new Vector3(0f, 2.5f, -5f);
         BallManager.enterState("AIM");

@@ -100,14 +100,7 @@ public class AcrossNodesTests : NodesTestBase
         NeedRedis();
         RoomServer[] nodes = [await Node(), await Node(), await Node()];
         var players = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => Player(nodes[i % 3].HubAddress)));
-        using var go = new ManualResetEventSlim();
-        var pressed = players.Select(p => Task.Run(async () =>
-        {
-            go.Wait();
-            return await p.JoinOrCreateAsync(maxPlayers: 2);
-        })).ToArray();
-        go.Set();
-        var joined = await Task.WhenAll(pressed);
+        var joined = await TransportPlayer.JoinOrCreateAtOnceAsync(players);
 
         Assert.All(joined, Assert.NotNull);
         var rooms = await Rooms(nodes[1]);
