@@ -11,7 +11,8 @@ internal sealed class PlayerGroup : IAsyncDisposable
     /// <summary>The CPU time of every process of the group so far, in seconds.</summary>
     public double CpuSeconds() => _processes.Sum(p => p.Process.HasExited ? 0 : ProcessCpu.Seconds(p.Process.Id));
 
-    public static async Task<PlayerGroup> StartAsync(string hubs, int processes, int players, string mode, double rate, int window, int seconds,
+    /// <param name="client">"lean" (<see cref="Lean.LeanPlayerProcess"/>) or "signalr" (<see cref="PlayerProcess"/>).</param>
+    public static async Task<PlayerGroup> StartAsync(string client, string hubs, int processes, int players, string mode, double rate, int window, int seconds,
         ProcessPriorityClass priority = ProcessPriorityClass.Normal)
     {
         var group = new PlayerGroup();
@@ -21,7 +22,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
         {
             int count = p == processes - 1 ? Math.Max(mode == "attack" ? 1 : 2, players - each * (processes - 1)) : each;
             var start = Dotnet.Start(typeof(PlayerGroup).Assembly.Location,
-                ["player", "--hub", hubs, "--index", p.ToString(CultureInfo.InvariantCulture), "--players", count.ToString(CultureInfo.InvariantCulture),
+                [client == "lean" ? "lean-player" : "player", "--hub", hubs, "--index", p.ToString(CultureInfo.InvariantCulture), "--players", count.ToString(CultureInfo.InvariantCulture),
                  "--mode", mode, "--rate", rate.ToString(CultureInfo.InvariantCulture), "--window", window.ToString(CultureInfo.InvariantCulture),
                  "--seconds", seconds.ToString(CultureInfo.InvariantCulture)]);
             start.RedirectStandardInput = true;

@@ -28,10 +28,13 @@ internal static class PlayerProcess
     /// </summary>
     private const int PlayersPerAddress = 10;
 
-    public static async Task<int> RunAsync(string[] args)
-    {
-        var o = args.Select((a, i) => (a, i)).Where(p => p.a.StartsWith("--", StringComparison.Ordinal))
+    /// <summary>"--name value" pairs, as <see cref="PlayerGroup"/> passes them.</summary>
+    public static Dictionary<string, string> Options(string[] args) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a.StartsWith("--", StringComparison.Ordinal))
             .ToDictionary(p => p.a[2..], p => args[p.i + 1]);
+
+    public static async Task<int> RunAsync(Dictionary<string, string> o)
+    {
         // One hub, or several nodes' (comma separated): players take them in turn, so most pairs span two nodes.
         var hubs = o["hub"].Split(',').Select(h => new Uri(h)).ToArray();
         var hub = hubs[0];
@@ -92,7 +95,7 @@ internal static class PlayerProcess
     }
 
     /// <summary>Loopback address of player <paramref name="i"/> of process <paramref name="index"/>: 127.(10+index).x.y, ten players each.</summary>
-    private static IPAddress AddressFor(int index, int i)
+    public static IPAddress AddressFor(int index, int i)
     {
         int block = i / PlayersPerAddress;
         return new IPAddress([127, (byte)(10 + index), (byte)(block / 250), (byte)(block % 250 + 1)]);

@@ -16,10 +16,11 @@ using MiniGolf.Server.Benchmarks;
 // (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
-if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(PlayerProcess.Options(args[1..]));
+if (args.Length > 0 && args[0] == "lean-player") return MiniGolf.Server.Benchmarks.Lean.LeanPlayerProcess.Run(PlayerProcess.Options(args[1..]));
 
 var options = BenchOptions.Parse(args);
-Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {DescriptorLimitOf()}; player processes: {options.Procs}");
+Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {DescriptorLimitOf()}; player processes: {options.Procs} ({options.Client}); load average {LoadAverage()}");
 
 // Honest players come from many loopback addresses (10 connections each), so the service runs with its
 // default caps per address; only the totals are raised.
@@ -43,7 +44,7 @@ async Task HoldAsync(ServiceNodes service, int connections, string on)
 {
     var cpu0 = service.CpuSeconds();
     var clock = Stopwatch.StartNew();
-    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, connections, "hold", 0, 0, 0);
+    await using var players = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Procs, connections, "hold", 0, 0, 0);
     var health = await service.HealthAsync();
     var rss = service.ResidentKilobytes();
     Console.WriteLine($"{on}held: {health.Connections} connections in {health.Rooms} rooms ({connections} asked), in {clock.Elapsed.TotalSeconds:F1} s; " +
@@ -54,7 +55,7 @@ async Task HoldAsync(ServiceNodes service, int connections, string on)
 
 async Task<LatencyHistogram> LoadAsync(ServiceNodes service, int pairs, double rate, int window, string what)
 {
-    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, pairs * 2, "load", rate, window, options.Seconds);
+    await using var players = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Procs, pairs * 2, "load", rate, window, options.Seconds);
     var result = await MeasureAsync(service, players, what);
     await players.QuitAsync();
     await service.WaitForConnectionsAsync(0);
@@ -63,12 +64,12 @@ async Task<LatencyHistogram> LoadAsync(ServiceNodes service, int pairs, double r
 
 async Task AttackAsync(ServiceNodes service, int pairs)
 {
-    await using var players = await PlayerGroup.StartAsync(service.Hubs, options.Procs, pairs * 2, "load", options.Rate, 0, 0);
+    await using var players = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Procs, pairs * 2, "load", options.Rate, 0, 0);
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // quiet
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-    await using var attackers = await PlayerGroup.StartAsync(service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0, options.AttackerPriority);
+    await using var attackers = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0, options.AttackerPriority);
     await players.MarkAsync(); // the attackers starting up
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // under attack
@@ -93,12 +94,16 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
     var redis0 = service.RedisCpuSeconds();
+    var players0 = players.CpuSeconds();
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
     var redisCpu = service.RedisCpuSeconds() - redis0;
+    var playersCpu = players.CpuSeconds() - players0;
     var histogram = await players.CollectAsync();
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
-        $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}");
+        $"{PerCall(cpu):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}; " +
+        $"{options.Client} players' CPU {playersCpu / elapsed * 100:F0}% of one core, {PerCall(playersCpu):F1} us per relayed call");
+    double PerCall(double seconds) => relayed > 0 ? seconds / elapsed / relayed * 1e6 : 0;
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
     return histogram;
 }
@@ -115,6 +120,12 @@ async Task<(double Elapsed, double Cpu, double Relayed, int Connections)> WatchA
     return (elapsed, service.CpuSeconds() - cpu0, (h1.CallsRelayed - h0.CallsRelayed) / elapsed, h1.Connections);
 }
 
+static string LoadAverage()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
+}
+
 static string DescriptorLimitOf()
 {
     try
@@ -126,7 +137,7 @@ static string DescriptorLimitOf()
 }
 
 internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null,
-    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle)
+    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle, string Client = "lean")
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
@@ -152,6 +163,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
+                "--players" => o with { Client = v is "lean" or "signalr" ? v : throw new ArgumentException("--players is lean or signalr") },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--attacker-priority" => o with { AttackerPriority = v == "normal" ? ProcessPriorityClass.Normal : v == "idle" ? ProcessPriorityClass.Idle : throw new ArgumentException("--attacker-priority is idle or normal") },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
