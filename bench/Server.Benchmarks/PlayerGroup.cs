@@ -17,7 +17,7 @@ internal sealed class PlayerGroup : IAsyncDisposable
     {
         var group = new PlayerGroup();
         // Even counts, so every process fills its rooms of two.
-        int each = Math.Max(2, players / processes / 2 * 2);
+        int each = mode == "attack" ? Math.Max(1, players / processes) : Math.Max(2, players / processes / 2 * 2);
         for (int p = 0; p < processes; p++)
         {
             int count = p == processes - 1 ? Math.Max(mode == "attack" ? 1 : 2, players - each * (processes - 1)) : each;

@@ -69,7 +69,7 @@ async Task AttackAsync(ServiceNodes service, int pairs)
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // quiet
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-    await using var attackers = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Attackers, options.Attackers, "attack", 0, 0, 0, options.AttackerPriority);
+    await using var attackers = await PlayerGroup.StartAsync(options.Client, service.Hubs, options.Attackers, options.Attackers * options.AttackSockets, "attack", 0, 0, 0, options.AttackerPriority);
     await players.MarkAsync(); // the attackers starting up
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync(); // under attack
@@ -78,7 +78,7 @@ async Task AttackAsync(ServiceNodes service, int pairs)
     var attackCpu = attackers.CpuSeconds() - attackCpu0;
     var (quiet, loud) = await players.CollectHalvesAsync();
     var cut = await attackers.CollectCountsAsync();
-    Console.WriteLine($"{pairs} active pairs at {options.Rate} calls/s each, then {options.Attackers} processes flooding from one address each: " +
+    Console.WriteLine($"{pairs} active pairs at {options.Rate} calls/s each, then {options.Attackers} processes flooding from one address each ({options.AttackSockets} socket{(options.AttackSockets == 1 ? "" : "s")} at once): " +
         $"honest round trip median {quiet.Percentile(0.5):F2} -> {loud.Percentile(0.5):F2} ms, 99th percentile {quiet.Percentile(0.99):F2} -> {loud.Percentile(0.99):F2} ms " +
         $"({loud.Percentile(0.99) / quiet.Percentile(0.99):F2}x); attacker connections cut off: {cut}; service CPU under attack {cpu / elapsed * 100:F0}% of one core; " +
         $"the attackers' own CPU {attackCpu / elapsed * 100:F0}% of one core at {(options.AttackerPriority == ProcessPriorityClass.Idle ? "idle" : "normal")} priority; " +
@@ -137,7 +137,7 @@ static string DescriptorLimitOf()
 }
 
 internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null,
-    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle, string Client = "lean")
+    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle, string Client = "lean", int AttackSockets = 1)
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
@@ -164,6 +164,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--players" => o with { Client = v is "lean" or "signalr" ? v : throw new ArgumentException("--players is lean or signalr") },
+                "--attack-sockets" => o with { AttackSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--attacker-priority" => o with { AttackerPriority = v == "normal" ? ProcessPriorityClass.Normal : v == "idle" ? ProcessPriorityClass.Idle : throw new ArgumentException("--attacker-priority is idle or normal") },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -21,6 +21,7 @@ internal sealed unsafe class LeanLoop : IDisposable
     {
         var slot = _free.Count > 0 ? _free.Peek() : _slots.Count;
         var connection = make(slot);
+        if (connection.IsClosed) return connection; // refused as it was made: nothing to watch
         if (_free.Count > 0) _free.Pop();
         if (slot == _slots.Count) _slots.Add(connection);
         else _slots[slot] = connection;

@@ -31,7 +31,7 @@ internal sealed class LeanPlayerProcess
     private LatencyHistogram? _histogram;
     private int _opened, _welcomed, _partnered, _cutOff;
     private bool _going, _stopped, _ready;
-    private LeanConnection? _flooding;
+    private int _flooding;
     private byte[]? _flood;
 
     private LeanPlayerProcess(Dictionary<string, string> o)
@@ -70,7 +70,7 @@ internal sealed class LeanPlayerProcess
                 if (!Obey(command)) return 0;
             if (_mode == "attack")
             {
-                if (_flooding is null && !_stopped) Flood();
+                while (_flooding < _count && !_stopped && Flood()) { }
             }
             else
             {
@@ -89,8 +89,11 @@ internal sealed class LeanPlayerProcess
                     if (now - c.LastSent > KeepAlive) c.Send(HubWire.Ping);
                 nextSweep = now + Stopwatch.Frequency;
             }
+            // Up to the next ping, rounded up: a ping sent a little late is timed from when it went,
+            // while waiting 0 ms would spin through the last millisecond before every one.
             var wait = 20;
-            if (_due.TryPeek(out _, out var next)) wait = (int)Math.Clamp((next - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency, 0, 20);
+            if (_due.TryPeek(out _, out var next))
+                wait = (int)Math.Clamp((next - Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1000 - 1) * 1000 / Stopwatch.Frequency, 0, 20);
             _loop.Poll(wait);
         }
     }
@@ -215,10 +218,11 @@ internal sealed class LeanPlayerProcess
     }
 
     /// <summary>
-    /// One flooding address: a connection at a time writing messages the service cannot use as fast as
-    /// its socket takes them, and another as soon as it is cut off.
+    /// One flooding address: its connections (as many as the players asked) each write messages the
+    /// service cannot use as fast as the socket takes them, and another opens as soon as one is cut off.
+    /// False when the service refused the connection outright.
     /// </summary>
-    private void Flood()
+    private bool Flood()
     {
         if (_flood is null)
         {
@@ -229,7 +233,7 @@ internal sealed class LeanPlayerProcess
         var flood = _flood;
         try
         {
-            _flooding = _loop.Open(slot =>
+            _loop.Open(slot =>
             {
                 var c = new LeanConnection(slot, new IPAddress([127, 200, (byte)_index, 1]), _hubs[0], _path);
                 c.Upgraded = c =>
@@ -245,15 +249,17 @@ internal sealed class LeanPlayerProcess
                 c.Closed = (c, _) =>
                 {
                     _loop.Remove(c);
-                    _flooding = null;
+                    _flooding--;
                     if (!_stopped) _cutOff++;
                 };
                 return c;
             });
+            _flooding++;
+            return true;
         }
         catch (System.Net.Sockets.SocketException)
         {
-            // refused at once: the loop tries again on its next turn
+            return false; // refused at once: the loop tries again on its next turn
         }
     }
 }
