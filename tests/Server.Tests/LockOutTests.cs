@@ -24,6 +24,7 @@ public class LockOutTests : ServiceTestBase
         MaxRooms = 6,
         MaxRoomsPerAddress = 4,
         HelloTimeoutSeconds = 1,
+        FloodCooldownSeconds = 2,
     };
 
     /// <summary>What the attacking machine does (keeping what it opened in the list), ending once it has been refused.</summary>
@@ -64,6 +65,22 @@ public class LockOutTests : ServiceTestBase
                 kept.AddRange(idle);
                 foreach (var c in idle) await c.Journal.WaitFor("closing: no hello in time");
                 kept.Add(await RawClient.ConnectAsync(hub, from: Attacker)); // the address's seats are free again
+            } },
+        { "a flood, connecting again as soon as it is cut off", async (hub, kept) =>
+            {
+                var flooder = await RawClient.ConnectAsync(hub, from: Attacker);
+                kept.Add(flooder);
+                try
+                {
+                    for (int i = 0; i < 200; i++) await flooder.Connection.SendAsync("Teleport", i);
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException) { /* cut off mid-flood */ }
+                await flooder.Journal.WaitFor("closing: too many messages");
+                // While the address cools down its sockets are closed before any HTTP is read; then it may come back.
+                var refused = await Record.ExceptionAsync(() => RawClient.ConnectAsync(hub, from: Attacker));
+                Assert.NotNull(refused);
+                await Task.Delay(TimeSpan.FromSeconds(2.5));
+                kept.Add(await RawClient.ConnectAsync(hub, from: Attacker));
             } },
         { "raw sockets that never speak", async (hub, kept) =>
             {

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Connections;
 using MiniGolf.Server.Rooms;
 
 namespace MiniGolf.Server.Hosting;
@@ -8,7 +9,9 @@ namespace MiniGolf.Server.Hosting;
 /// against its rate cap (<see cref="IRoomService.Heard"/>) before the hub reads it, so a flood of
 /// anything at all (unknown methods, unbindable arguments, stream items, pings) is cut off like a
 /// flood of requests. Messages that come before the hub has opened the connection's session are
-/// held to the burst allowance and charged to the session once it exists. What the hub writes goes
+/// held to the burst allowance and charged to the session once it exists. A connection cut off puts
+/// its address in the sockets' cool-down, so a flooder that reconnects at once is turned away at the
+/// socket instead of costing a whole connection each time. What the hub writes goes
 /// out through a <see cref="CoalescingWriter"/>, kept in the connection's items for the hub's sender.
 /// </summary>
 internal static class ConnectionMeter
@@ -22,10 +25,10 @@ internal static class ConnectionMeter
     public static CoalescingWriter? WriterOf(IDictionary<object, object?> items) =>
         items.TryGetValue(WriterKey, out var w) ? w as CoalescingWriter : null;
 
-    public static IConnectionBuilder UseConnectionMeter(this IConnectionBuilder builder, IRoomService service, ILogger log) =>
+    public static IConnectionBuilder UseConnectionMeter(this IConnectionBuilder builder, IRoomService service, SocketsPerAddress sockets, ILogger log) =>
         builder.Use(next => connection =>
         {
-            var meter = new Meter(connection, service, log);
+            var meter = new Meter(connection, service, sockets, log);
             var transport = connection.Transport;
             var output = new CoalescingWriter(transport.Output);
             connection.Items[WriterKey] = output;
@@ -41,7 +44,7 @@ internal static class ConnectionMeter
         public System.IO.Pipelines.PipeWriter Output { get; } = output;
     }
 
-    private sealed class Meter(ConnectionContext connection, IRoomService service, ILogger log)
+    private sealed class Meter(ConnectionContext connection, IRoomService service, SocketsPerAddress sockets, ILogger log)
     {
         private RoomSession? _session;
         private int _early;
@@ -58,7 +61,9 @@ internal static class ConnectionMeter
         public void Refused()
         {
             // With a session the service has told the client and logged it; without one, it is logged here.
-            if (_session is null) log.LogInformation("Connection {Connection} cut off: too many messages before it was opened", connection.ConnectionId);
+            var address = _session?.AddressKey ?? AddressUse.KeyOf(connection.GetHttpContext()?.Connection.RemoteIpAddress);
+            if (_session is null) log.LogInformation("Connection {Connection} from {Address} cut off: too many messages before it was opened", connection.ConnectionId, address);
+            sockets.CoolDown(address);
             _ = Task.Delay(CloseBackstop).ContinueWith(_ => connection.Abort(), TaskScheduler.Default);
         }
     }

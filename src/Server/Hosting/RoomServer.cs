@@ -63,13 +63,14 @@ public sealed class RoomServer : IRunningRoomService
         {
             k.AddServerHeader = false;
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            // Room for the address's connections, the one that replaces a dropped one, and health checks.
-            var sockets = new SocketsPerAddress(options.Limits.MaxConnectionsPerAddress * 2 + 8,
-                k.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SocketsPerAddress).FullName!));
+            var sockets = k.ApplicationServices.GetRequiredService<SocketsPerAddress>();
             k.ConfigureEndpointDefaults(l => l.Use(next => connection => sockets.HandleAsync(connection, next)));
             k.Limits.MaxRequestBodySize = options.Limits.MaxMessageBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
+        // Room for the address's connections, the one that replaces a dropped one, and health checks.
+        builder.Services.AddSingleton(sp => new SocketsPerAddress(options.Limits.MaxConnectionsPerAddress * 2 + 8,
+            TimeSpan.FromSeconds(options.Limits.FloodCooldownSeconds), sp.GetRequiredService<ILogger<SocketsPerAddress>>()));
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
         if (!options.HandleProcessSignals) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Logging.AddSimpleConsole(c =>
@@ -121,7 +122,7 @@ public sealed class RoomServer : IRunningRoomService
         {
             Transports = HttpTransportType.WebSockets,
             WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },
-        }, connection => connection.UseConnectionMeter(service, meterLog).UseHub<RoomHub>());
+        }, connection => connection.UseConnectionMeter(service, app.Services.GetRequiredService<SocketsPerAddress>(), meterLog).UseHub<RoomHub>());
         app.MapGet("/health", () =>
         {
             var stats = service.Stats();

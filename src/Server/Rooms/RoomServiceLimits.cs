@@ -57,6 +57,13 @@ public sealed record RoomServiceLimits
     /// <summary>Seconds a connection may stay silent (the game's client pings every 15); one silent longer is dropped.</summary>
     public double SilenceTimeoutSeconds { get; init; } = 40;
 
+    /// <summary>
+    /// Seconds an address whose connection was cut off for flooding has its new sockets closed at once,
+    /// before any HTTP is read (0: never). A flooder that reconnects as soon as it is cut off then costs
+    /// an accepted socket instead of a whole WebSocket and hub connection each time.
+    /// </summary>
+    public double FloodCooldownSeconds { get; init; } = 10;
+
     /// <summary>The first limit that does not make sense, or null.</summary>
     public string? Problem()
     {
@@ -75,6 +82,7 @@ public sealed record RoomServiceLimits
         if (MaxRoomsPerAddress < 1) return "MaxRoomsPerAddress must be at least 1";
         if (MaxLobbiesPerAddress < 1) return "MaxLobbiesPerAddress must be at least 1";
         if (!(HelloTimeoutSeconds > 0) || !(SilenceTimeoutSeconds > 0)) return "timeouts must be above 0 seconds";
+        if (!(FloodCooldownSeconds >= 0)) return "FloodCooldownSeconds must not be negative";
         if (MaxOutgoingQueue < 16) return "MaxOutgoingQueue must be at least 16";
         return null;
     }
