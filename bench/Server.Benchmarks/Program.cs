@@ -8,8 +8,10 @@ using MiniGolf.Server.Benchmarks;
 //   every player sending at a steady rate; the most calls per second with every player sending as fast
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
-//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8] [--attacker-priority idle|normal]
-//   [--redis [--nodes 1,2,3]]
+//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
+//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]]
+// The players are lean by default: one thread per process over raw WebSockets (see Lean/), so that what
+// they cost this machine, printed beside the service's, stays small; "signalr" plays them with the SignalR client.
 // The attackers stand for machines of their own: here they share the processors with the honest players,
 // so they run at idle priority (nice 19) unless told otherwise, and what they cost is shown beside.
 // With --redis, each count of --nodes runs as that many service nodes on a redis-server of their own
