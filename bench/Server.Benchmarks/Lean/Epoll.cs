@@ -6,7 +6,8 @@ namespace MiniGolf.Server.Benchmarks.Lean;
 internal static unsafe partial class Epoll
 {
     public const uint In = 0x001, Out = 0x004, Error = 0x008, HangUp = 0x010;
-    public const int Add = 1, Remove = 2, Change = 3;
+    /// <summary>epoll_ctl's operations (a socket leaves the watch when it is closed).</summary>
+    public const int Add = 1, Change = 3;
 
     /// <summary>struct epoll_event as x86-64 lays it out (packed: 4 + 8 bytes).</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
@@ -31,7 +32,7 @@ internal static unsafe partial class Epoll
     public static void Control(int epoll, int op, int fd, uint events, ulong data)
     {
         var e = new Event { Events = events, Data = data };
-        if (Control(epoll, op, fd, &e) != 0 && op != Remove)
+        if (Control(epoll, op, fd, &e) != 0)
             throw new InvalidOperationException($"epoll_ctl failed: errno {Marshal.GetLastPInvokeError()}");
     }
 }
