@@ -128,6 +128,7 @@ internal sealed class LeanPlayerProcess
                 Console.WriteLine(_mode == "attack" ? $"result {_cutOff}" : "result " + string.Join("|", _segments.Select(s => s.ToText())));
                 break;
             case "quit":
+                _stopped = true;
                 _loop.Dispose();
                 return false;
         }

@@ -35,7 +35,7 @@ internal sealed class SocketsPerAddress(int max, TimeSpan cooldown, ILogger log)
         }
         if (!admitted)
         {
-            Warn(cooling ? $"Sockets from {key} closed at once: it was cut off for flooding" : $"Sockets from {key} closed at once: it holds {max} already");
+            Warn(key, cooling);
             connection.Abort();
             return;
         }
@@ -70,11 +70,13 @@ internal sealed class SocketsPerAddress(int max, TimeSpan cooldown, ILogger log)
         }
     }
 
-    private void Warn(string what)
+    /// <summary>At most one line every 10 s, however many sockets are closed.</summary>
+    private void Warn(string key, bool cooling)
     {
         var now = Environment.TickCount64;
         var last = Interlocked.Read(ref _lastWarning);
         if (now - last < 10_000 || Interlocked.CompareExchange(ref _lastWarning, now, last) != last) return;
-        log.LogWarning("{What}", what);
+        if (cooling) log.LogWarning("Sockets from {Address} closed at once: it was cut off for flooding", key);
+        else log.LogWarning("Sockets from {Address} closed at once: it holds {Max} already", key, max);
     }
 }
