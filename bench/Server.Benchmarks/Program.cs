@@ -9,11 +9,14 @@ using MiniGolf.Server.Benchmarks;
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
 //   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--attackers 8] [--attacker-priority idle|normal]
-//   [--redis [--nodes 1,2,3]]
+//   [--redis [--nodes 1,2,3]] [--node-cpus 2]
 // The attackers stand for machines of their own: here they share the processors with the honest players,
 // so they run at idle priority (nice 19) unless told otherwise, and what they cost is shown beside.
 // With --redis, each count of --nodes runs as that many service nodes on a redis-server of their own
 // (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
+// With --node-cpus, each node may use that many processors' time and no more (a cgroup quota; needs root
+// and the cgroup v1 cpu controller), as if each ran on a machine of that size: on one machine, the fair
+// way to compare one node with three.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
 if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(args[1..]);
@@ -27,14 +30,14 @@ string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"]
 foreach (var nodes in options.Redis ? options.Nodes : [0])
 {
     var on = nodes == 0 ? "" : $"[{nodes} node{(nodes == 1 ? "" : "s")} on Redis] ";
-    await using (var service = await ServiceNodes.StartAsync(served, nodes))
+    await using (var service = await ServiceNodes.StartAsync(served, nodes, options.NodeCpus))
     {
         if (options.Hold > 0) await HoldAsync(service, options.Hold, on);
         foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{on}{pairs} active pairs at {options.Rate} calls/s each");
         if (options.Attackers > 0 && nodes == 0) await AttackAsync(service, 200);
     }
     // As fast as the answers come: the per-connection rate cap is lifted for this one.
-    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes))
+    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus))
         await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
 }
 return 0;
@@ -93,12 +96,20 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
     var redis0 = service.RedisCpuSeconds();
+    var nodes0 = service.NodeCpuSeconds();
+    var budget0 = service.BudgetPeriods();
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
     var redisCpu = service.RedisCpuSeconds() - redis0;
+    var nodeCpu = service.NodeCpuSeconds().Select((c, i) => c - nodes0[i]).ToArray();
+    var budget1 = service.BudgetPeriods();
+    var heldBack = budget1.Periods > budget0.Periods ? (double)(budget1.HeldBack - budget0.HeldBack) / (budget1.Periods - budget0.Periods) : 0;
     var histogram = await players.CollectAsync();
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
         $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}");
+    if (service.Count > 1 || options.NodeCpus > 0)
+        Console.WriteLine($"  each node: {string.Join(", ", nodeCpu.Select(c => $"{c / elapsed * 100:F0}%"))} of one core; nodes together " +
+            $"{(relayed > 0 ? nodeCpu.Sum() / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(options.NodeCpus > 0 ? $"; at their {options.NodeCpus:0.#}-processor budgets in {heldBack * 100:F0}% of the 10 ms periods" : "")}");
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
     return histogram;
 }
@@ -126,7 +137,7 @@ static string DescriptorLimitOf()
 }
 
 internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null,
-    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle)
+    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle, double NodeCpus = 0)
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
@@ -151,6 +162,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--window" => o with { Window = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--node-cpus" => o with { NodeCpus = double.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--attacker-priority" => o with { AttackerPriority = v == "normal" ? ProcessPriorityClass.Normal : v == "idle" ? ProcessPriorityClass.Idle : throw new ArgumentException("--attacker-priority is idle or normal") },

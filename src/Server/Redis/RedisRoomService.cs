@@ -11,10 +11,12 @@ namespace MiniGolf.Server.Redis;
 /// The room service as one node of several: lobbies, rooms, seats, the master client, the scene and
 /// the buffered calls live in Redis, changed only by <see cref="RoomScripts"/>, so players on any node
 /// meet. Each node keeps its own connections (caps on them, rate caps, hello and silence timeouts)
-/// and hears the events of its players on its own channel, in the order Redis ran the scripts.
+/// and hears the events of its players on channels of its own, one per shard of its players (a
+/// player's shard is fixed by its session), each read on its own: one player's events come in the
+/// order Redis ran the scripts, and the shards of a busy node are read and told side by side.
 /// <para>
 /// From those events each node knows its players' rooms (<see cref="RoomView"/>), and relays a plain
-/// call itself: one PUBLISH to each node of the players it goes to, on the connection that carries the
+/// call itself: one PUBLISH to each shard of the players it goes to, on the connection that carries the
 /// sender's requests, so Redis runs it after them; the receiving node delivers it only to a player
 /// still in that room, from a player it seats there. Buffered calls, and calls sent while the sender's
 /// own join or leave is still on its way, run the store's script.
@@ -62,7 +64,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private readonly Thread _beat;
     private readonly AutoResetEvent _beatNow = new(false);
     private readonly CancellationTokenSource _stopBeating = new();
-    private ChannelMessageQueue? _events;
+    private ChannelMessageQueue[] _events = [];
     private long _nextSessionID;
     private int _connections;
     private long _callsRelayed;
@@ -80,6 +82,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         _presence = presence;
         _pdb = presence.GetDatabase();
         NodeID = Guid.NewGuid().ToString("N")[..12];
+        EventShards = Math.Clamp(Environment.ProcessorCount, 1, MostEventShards);
         // The beat has a thread and a Redis connection of its own: a node busy relaying, its thread pool
         // and its connection to Redis full of calls, must still renew its presence in time.
         _beat = new Thread(BeatLoop) { IsBackground = true, Name = "room store beat" };
@@ -88,6 +91,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     /// <summary>This node's name in the room store, new each start.</summary>
     public string NodeID { get; }
+
+    /// <summary>How many channels this node's events come on, each read on its own: one for each processor, up to <see cref="MostEventShards"/>.</summary>
+    public int EventShards { get; }
+
+    public const int MostEventShards = 16;
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("HOST:PORT"), and announces the node. Throws when Redis cannot be reached.</summary>
     public static async Task<RedisRoomService> StartAsync(string endpoint, RoomServiceLimits limits, ILogger? log = null, TimeProvider? time = null)
@@ -119,8 +127,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private async Task AnnounceAsync()
     {
-        _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
-        _events.OnMessage(Heard);
+        var subscriber = _redis.GetSubscriber();
+        _events = await Task.WhenAll(Enumerable.Range(0, EventShards).Select(shard =>
+            subscriber.SubscribeAsync(RedisChannel.Literal($"mg:ev:{NodeID}/{shard}")))).ConfigureAwait(false);
+        foreach (var shard in _events) shard.OnMessage(Heard);
         Register();
         // Lost requests or lost events alike leave the players here out of step with their rooms.
         _redis.ConnectionFailed += (_, e) =>
@@ -172,14 +182,14 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         var id = Interlocked.Increment(ref _nextSessionID);
         var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, Time),
             new AddressUse(addressKey), Time.GetTimestamp());
-        _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture));
+        _sessions[id] = new RedisSession(session, string.Create(CultureInfo.InvariantCulture, $"{NodeID}/{id % EventShards}/{id}"));
         return session;
     }
 
     public void Close(RoomSession session) => End(session);
 
-    // Every event for the players here is read off this node's one subscription, in order.
-    public bool TellsFromOneThread => true;
+    // Each shard's reader tells its own players, so no one thread tells everyone.
+    public bool TellsFromOneThread => false;
 
     protected override IEnumerable<RoomSession> OpenSessions => _sessions.Values.Select(static p => p.Session);
 
@@ -382,26 +392,26 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     /// <summary>
     /// Relays a plain call by what this node knows of the room: stamped with the sender's ID, one PUBLISH
-    /// to each node that seats a player it goes to. It leaves on the same connection as the player's
+    /// to each shard that seats a player it goes to. It leaves on the same connection as the player's
     /// requests, so Redis runs it after them; the nodes it reaches check it against the room they know
     /// (<see cref="Deliver"/>). How many players it went to.
     /// </summary>
     private int Relay(RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
     {
         var line = string.Create(CultureInfo.InvariantCulture, $"\trelay\t{room.Room}\t{room.Self}\t{viewID}\t{methodName}\t{string.Join(',', args)}");
-        List<(RedisChannel Node, StringBuilder Lines)>? messages = null;
+        List<(RedisChannel Shard, StringBuilder Lines)>? messages = null;
         var reached = 0;
         foreach (var seat in room.Seats)
         {
             if (seat.PlayerID == room.Self || (target == RpcTarget.MasterClient && seat.PlayerID != room.Master)) continue;
             messages ??= [];
-            var at = messages.FindIndex(m => m.Node == seat.Node);
-            if (at < 0) messages.Add((seat.Node, new StringBuilder(seat.Session).Append(line)));
+            var at = messages.FindIndex(m => m.Shard == seat.Shard);
+            if (at < 0) messages.Add((seat.Shard, new StringBuilder(seat.Session).Append(line)));
             else messages[at].Lines.Append('\n').Append(seat.Session).Append(line);
             reached++;
         }
         if (messages is not null)
-            foreach (var (node, lines) in messages) _db.Publish(node, lines.ToString(), CommandFlags.FireAndForget);
+            foreach (var (shard, lines) in messages) _db.Publish(shard, lines.ToString(), CommandFlags.FireAndForget);
         return reached;
     }
 
@@ -424,7 +434,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- events from the room store ----
 
-    /// <summary>One message of this node's channel: the events of one script for the players here, in order.</summary>
+    /// <summary>One message of a shard's channel: the events of one script for the players of that shard, in order.</summary>
     private void Heard(ChannelMessage message)
     {
         try
@@ -483,7 +493,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private static int[] Arguments(string text) => text.Length == 0 ? [] : text.Split(',').Select(Number).ToArray();
 
-    /// <summary>A seat from its player ID and its member name ("NODE/SESSION").</summary>
+    /// <summary>A seat from its player ID and its member name ("NODE/SHARD/SESSION").</summary>
     private static RoomSeat Seat(string[] idAndMember)
     {
         var member = idAndMember[1];
@@ -553,7 +563,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         foreach (var member in _pdb.SetMembers("mg:nm:" + NodeID))
         {
             var name = (string?)member ?? "";
-            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(name.LastIndexOf('/') + 1), CultureInfo.InvariantCulture, out var id)) continue;
             if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
             Scripts.Leave.Run(_pdb, [name]);
             Log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
@@ -670,7 +680,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         {
             Log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
         }
-        if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
+        foreach (var shard in _events) await shard.UnsubscribeAsync().ConfigureAwait(false);
         await _redis.CloseAsync().ConfigureAwait(false);
         _redis.Dispose();
         await _presence.CloseAsync().ConfigureAwait(false);

@@ -7,13 +7,13 @@ internal sealed class RedisSession(RoomSession session, string member)
 {
     public RoomSession Session { get; } = session;
 
-    /// <summary>"NODE/SESSION": how the room store names this player.</summary>
+    /// <summary>"NODE/SHARD/SESSION": how the room store names this player.</summary>
     public string Member { get; } = member;
 
     /// <summary>The game version of the hello; null before it.</summary>
     public volatile string? GameVersion;
 
-    /// <summary>The player's room as its events have told it so far; null outside a room. Set only by the node's event reader.</summary>
+    /// <summary>The player's room as its events have told it so far; null outside a room. Set only by the reader of the player's shard.</summary>
     public volatile RoomView? View;
 
     /// <summary>
