@@ -95,21 +95,15 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
+    var eachNode = service.StartLookingAtEachNode();
     var redis0 = service.RedisCpuSeconds();
-    var nodes0 = service.NodeCpuSeconds();
-    var budget0 = service.BudgetPeriods();
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
     var redisCpu = service.RedisCpuSeconds() - redis0;
-    var nodeCpu = service.NodeCpuSeconds().Select((c, i) => c - nodes0[i]).ToArray();
-    var budget1 = service.BudgetPeriods();
-    var heldBack = budget1.Periods > budget0.Periods ? (double)(budget1.HeldBack - budget0.HeldBack) / (budget1.Periods - budget0.Periods) : 0;
     var histogram = await players.CollectAsync();
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
         $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}");
-    if (service.Count > 1 || options.NodeCpus > 0)
-        Console.WriteLine($"  each node: {string.Join(", ", nodeCpu.Select(c => $"{c / elapsed * 100:F0}%"))} of one core; nodes together " +
-            $"{(relayed > 0 ? nodeCpu.Sum() / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(options.NodeCpus > 0 ? $"; at their {options.NodeCpus:0.#}-processor budgets in {heldBack * 100:F0}% of the 10 ms periods" : "")}");
+    if (eachNode.Report(elapsed, relayed) is { } nodesSaid) Console.WriteLine(nodesSaid);
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
     return histogram;
 }
@@ -137,9 +131,12 @@ static string DescriptorLimitOf()
 }
 
 internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int Window, int Hold, int Procs, int Attackers, bool Redis = false, int[]? NodeCounts = null,
-    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle, double NodeCpus = 0)
+    ProcessPriorityClass AttackerPriority = ProcessPriorityClass.Idle)
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
+
+    /// <summary>Processors each node may use (0: as many as it takes).</summary>
+    public double NodeCpus { get; init; }
 
     public static BenchOptions Parse(string[] args)
     {

@@ -71,12 +71,32 @@ internal sealed class ServiceNodes : IAsyncDisposable
 
     public double CpuSeconds() => _nodes.Sum(n => n.CpuSeconds()) + (_redis is null ? 0 : ProcessCpu.Seconds(_redis.Id));
 
-    /// <summary>Each node's own CPU time so far, in seconds, in the order they were started.</summary>
-    public double[] NodeCpuSeconds() => [.. _nodes.Select(n => n.CpuSeconds())];
+    /// <summary>From now on, what each node spends, and how often its budget held it back.</summary>
+    public NodesLook StartLookingAtEachNode() => new(this);
 
-    /// <summary>The nodes' budget periods so far and those in which a node spent its whole budget, summed over the nodes (0 without budgets).</summary>
-    public (long Periods, long HeldBack) BudgetPeriods() =>
+    /// <summary>The nodes' budget periods so far and those in which a node spent its whole budget, summed over the nodes.</summary>
+    private (long Periods, long HeldBack) BudgetPeriods() =>
         _budgets.Select(b => b.Periods()).Aggregate((0L, 0L), (sum, p) => (sum.Item1 + p.Periods, sum.Item2 + p.HeldBack));
+
+    /// <summary>Each node's CPU and its budget's periods from one moment on.</summary>
+    public sealed class NodesLook(ServiceNodes nodes)
+    {
+        private readonly double[] _cpu0 = [.. nodes._nodes.Select(n => n.CpuSeconds())];
+        private readonly (long Periods, long HeldBack) _budget0 = nodes.BudgetPeriods();
+
+        /// <summary>One line on each node's share since then, or null for the service on its own without a budget.</summary>
+        public string? Report(double elapsed, double relayed)
+        {
+            if (nodes.Count == 1 && nodes._budgets.Count == 0) return null;
+            var cpu = nodes._nodes.Select((n, i) => n.CpuSeconds() - _cpu0[i]).ToArray();
+            var line = $"  each node: {string.Join(", ", cpu.Select(c => $"{c / elapsed * 100:F0}%"))} of one core; nodes together " +
+                $"{(relayed > 0 ? cpu.Sum() / elapsed / relayed * 1e6 : 0):F1} us per relayed call";
+            if (nodes._budgets.Count == 0) return line;
+            var (periods, heldBack) = nodes.BudgetPeriods();
+            var share = periods > _budget0.Periods ? (double)(heldBack - _budget0.HeldBack) / (periods - _budget0.Periods) : 0;
+            return line + $"; a node spent its whole budget in {share * 100:F0}% of the 10 ms periods";
+        }
+    }
 
     /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
     public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpu.Seconds(_redis.Id);
