@@ -103,8 +103,8 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
         $"{(relayed > 0 ? cpu / elapsed / relayed * 1e6 : 0):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}");
-    if (eachNode.Report(elapsed, relayed) is { } nodesSaid) Console.WriteLine(nodesSaid);
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
+    if (eachNode.Report(elapsed, relayed) is { } nodesSaid) Console.WriteLine(nodesSaid);
     return histogram;
 }
 
