@@ -106,9 +106,6 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
-        // Redis's answers and events are picked up by the pool threads that are already awake serving the
-        // players, rather than handed to threads of the Redis client's own that must be woken for each.
-        config.SocketManager = SocketManager.ThreadPool;
         ConnectionMultiplexer redis, presence;
         try
         {
