@@ -104,21 +104,23 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
-        ConnectionMultiplexer[] shards;
-        ConnectionMultiplexer presence;
+        var beatConfig = config.Clone();
+        beatConfig.ClientName = "minigolf-rooms-beat";
+        beatConfig.SocketManager = new SocketManager("room store beat", 1);
+        var connecting = Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount, 1, MostShards))
+            .Select(_ => ConnectionMultiplexer.ConnectAsync(config)).Append(ConnectionMultiplexer.ConnectAsync(beatConfig)).ToArray();
+        ConnectionMultiplexer[] connected;
         try
         {
-            shards = await Task.WhenAll(Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount, 1, MostShards))
-                .Select(_ => ConnectionMultiplexer.ConnectAsync(config))).ConfigureAwait(false);
-            var beatConfig = config.Clone();
-            beatConfig.ClientName = "minigolf-rooms-beat";
-            beatConfig.SocketManager = new SocketManager("room store beat", 1);
-            presence = await ConnectionMultiplexer.ConnectAsync(beatConfig).ConfigureAwait(false);
+            connected = await Task.WhenAll(connecting).ConfigureAwait(false);
         }
         catch (RedisConnectionException e)
         {
+            foreach (var made in connecting.Where(c => c.IsCompletedSuccessfully)) made.Result.Dispose();
             throw new InvalidOperationException($"Redis at {endpoint} cannot be reached: {e.Message}", e);
         }
+        var shards = connected[..^1];
+        var presence = connected[^1];
         // Once running, a lost Redis is come back from, not given up on.
         var service = new RedisRoomService(shards, presence, limits, log, time);
         await service.AnnounceAsync().ConfigureAwait(false);
