@@ -9,13 +9,16 @@ using MiniGolf.Server.Benchmarks;
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
 //   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
-//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]]
+//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2]
 // The players are lean by default: one thread per process over raw WebSockets (see Lean/), so that what
 // they cost this machine, printed beside the service's, stays small; "signalr" plays them with the SignalR client.
 // The attackers stand for machines of their own: here they share the processors with the honest players,
 // so they run at idle priority (nice 19) unless told otherwise, and what they cost is shown beside.
 // With --redis, each count of --nodes runs as that many service nodes on a redis-server of their own
 // (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
+// With --node-cpus, each node may use that many processors' time and no more (a cgroup quota; needs root
+// and the cgroup v1 cpu controller), as if each ran on a machine of that size: on one machine, the fair
+// way to compare one node with three.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
 if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(PlayerProcess.Options(args[1..]));
@@ -30,14 +33,14 @@ string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"]
 foreach (var nodes in options.Redis ? options.Nodes : [0])
 {
     var on = nodes == 0 ? "" : $"[{nodes} node{(nodes == 1 ? "" : "s")} on Redis] ";
-    await using (var service = await ServiceNodes.StartAsync(served, nodes))
+    await using (var service = await ServiceNodes.StartAsync(served, nodes, options.NodeCpus))
     {
         if (options.Hold > 0) await HoldAsync(service, options.Hold, on);
         foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{on}{pairs} active pairs at {options.Rate} calls/s each");
         if (options.Attackers > 0 && nodes == 0) await AttackAsync(service, 200);
     }
     // As fast as the answers come: the per-connection rate cap is lifted for this one.
-    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes))
+    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus))
         await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
 }
 return 0;
@@ -95,6 +98,7 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     await players.GoAsync();
     await Task.Delay(PlayerProcess.WarmUp);
     await players.MarkAsync();
+    var eachNode = service.StartLookingAtEachNode();
     var redis0 = service.RedisCpuSeconds();
     var players0 = players.CpuSeconds();
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
@@ -107,6 +111,7 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
         $"{options.Client} players' CPU {playersCpu / elapsed * 100:F0}% of one core, {PerCall(playersCpu):F1} us per relayed call");
     double PerCall(double seconds) => relayed > 0 ? seconds / elapsed / relayed * 1e6 : 0;
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
+    if (eachNode.Report(elapsed, relayed) is { } nodesSaid) Console.WriteLine(nodesSaid);
     return histogram;
 }
 
@@ -143,6 +148,9 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
+    /// <summary>Processors each node may use (0: as many as it takes).</summary>
+    public double NodeCpus { get; init; }
+
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions([200, 2000, 5000], 10, 10, 8, 19_500, 6, 8);
@@ -164,6 +172,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--window" => o with { Window = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--node-cpus" => o with { NodeCpus = double.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--players" => o with { Client = v is "lean" or "signalr" ? v : throw new ArgumentException("--players is lean or signalr") },
                 "--attack-sockets" => o with { AttackSockets = int.Parse(v, CultureInfo.InvariantCulture) },

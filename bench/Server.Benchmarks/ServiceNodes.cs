@@ -12,11 +12,13 @@ internal sealed class ServiceNodes : IAsyncDisposable
 {
     private readonly List<ServiceProcess> _nodes;
     private readonly Process? _redis;
+    private readonly List<CpuBudget> _budgets;
 
-    private ServiceNodes(List<ServiceProcess> nodes, Process? redis)
+    private ServiceNodes(List<ServiceProcess> nodes, Process? redis, List<CpuBudget>? budgets = null)
     {
         _nodes = nodes;
         _redis = redis;
+        _budgets = budgets ?? [];
     }
 
     /// <summary>The nodes' hub addresses, comma separated, as the player processes take them.</summary>
@@ -24,10 +26,16 @@ internal sealed class ServiceNodes : IAsyncDisposable
 
     public int Count => _nodes.Count;
 
-    /// <summary><paramref name="nodes"/> nodes on a fresh redis-server, or (0) the service on its own.</summary>
-    public static async Task<ServiceNodes> StartAsync(string[] arguments, int nodes)
+    /// <summary>
+    /// <paramref name="nodes"/> nodes on a fresh redis-server, or (0) the service on its own; with
+    /// <paramref name="cpusEach"/> above 0, each node may use that many processors' time and no more.
+    /// </summary>
+    public static async Task<ServiceNodes> StartAsync(string[] arguments, int nodes, double cpusEach = 0)
     {
-        if (nodes == 0) return new ServiceNodes([await ServiceProcess.StartAsync(arguments)], null);
+        var budgets = cpusEach > 0
+            ? Enumerable.Range(0, Math.Max(1, nodes)).Select(i => CpuBudget.Make($"minigolf-bench-{Environment.ProcessId}-{i}", cpusEach)).ToList()
+            : [];
+        if (nodes == 0) return new ServiceNodes([await ServiceProcess.StartAsync(arguments, budgets.FirstOrDefault())], null, budgets);
         var port = FreePort();
         var start = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
@@ -45,8 +53,8 @@ internal sealed class ServiceNodes : IAsyncDisposable
             }
             catch (SocketException) when (i < 200 && !redis.HasExited) { await Task.Delay(50); }
         }
-        var started = await Task.WhenAll(Enumerable.Range(0, nodes).Select(_ => ServiceProcess.StartAsync([.. arguments, "--redis", $"127.0.0.1:{port}"])));
-        return new ServiceNodes([.. started], redis);
+        var started = await Task.WhenAll(Enumerable.Range(0, nodes).Select(i => ServiceProcess.StartAsync([.. arguments, "--redis", $"127.0.0.1:{port}"], budgets.ElementAtOrDefault(i))));
+        return new ServiceNodes([.. started], redis, budgets);
     }
 
     public async Task<ServiceProcess.Health> HealthAsync()
@@ -62,6 +70,33 @@ internal sealed class ServiceNodes : IAsyncDisposable
     }
 
     public double CpuSeconds() => _nodes.Sum(n => n.CpuSeconds()) + (_redis is null ? 0 : ProcessCpu.Seconds(_redis.Id));
+
+    /// <summary>From now on, what each node spends, and how often its budget held it back.</summary>
+    public NodesLook StartLookingAtEachNode() => new(this);
+
+    /// <summary>The nodes' budget periods so far and those in which a node spent its whole budget, summed over the nodes.</summary>
+    private (long Periods, long HeldBack) BudgetPeriods() =>
+        _budgets.Select(b => b.Periods()).Aggregate((0L, 0L), (sum, p) => (sum.Item1 + p.Periods, sum.Item2 + p.HeldBack));
+
+    /// <summary>Each node's CPU and its budget's periods from one moment on.</summary>
+    public sealed class NodesLook(ServiceNodes nodes)
+    {
+        private readonly double[] _cpu0 = [.. nodes._nodes.Select(n => n.CpuSeconds())];
+        private readonly (long Periods, long HeldBack) _budget0 = nodes.BudgetPeriods();
+
+        /// <summary>One line on each node's share since then, or null for the service on its own without a budget.</summary>
+        public string? Report(double elapsed, double relayed)
+        {
+            if (nodes.Count == 1 && nodes._budgets.Count == 0) return null;
+            var cpu = nodes._nodes.Select((n, i) => n.CpuSeconds() - _cpu0[i]).ToArray();
+            var line = $"  each node: {string.Join(", ", cpu.Select(c => $"{c / elapsed * 100:F0}%"))} of one core; nodes together " +
+                $"{(relayed > 0 ? cpu.Sum() / elapsed / relayed * 1e6 : 0):F1} us per relayed call";
+            if (nodes._budgets.Count == 0) return line;
+            var (periods, heldBack) = nodes.BudgetPeriods();
+            var share = periods > _budget0.Periods ? (double)(heldBack - _budget0.HeldBack) / (periods - _budget0.Periods) : 0;
+            return line + $"; a node spent its whole budget in {share * 100:F0}% of the 10 ms periods";
+        }
+    }
 
     /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
     public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpu.Seconds(_redis.Id);
@@ -86,5 +121,6 @@ internal sealed class ServiceNodes : IAsyncDisposable
             await _redis.WaitForExitAsync();
         }
         _redis?.Dispose();
+        foreach (var b in _budgets) b.Dispose();
     }
 }

@@ -33,11 +33,13 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public sealed record Health(string Status, int Connections, int Lobbies, int Rooms, long CallsRelayed);
 
-    public static async Task<ServiceProcess> StartAsync(string[] arguments)
+    /// <summary>Starts the service; inside <paramref name="budget"/>'s cgroup from its first instruction, when given.</summary>
+    public static async Task<ServiceProcess> StartAsync(string[] arguments, CpuBudget? budget = null)
     {
         var port = FreePort();
         var start = Dotnet.Start(Path.Combine(AppContext.BaseDirectory, "MiniGolf.Server.dll"),
             ["--listen", $"http://127.0.0.1:{port}", .. arguments]);
+        if (budget is not null) start = Dotnet.InCgroup(start, budget.Folder);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");
@@ -120,5 +122,15 @@ internal static class Dotnet
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["DOTNET_gcServer"] = "1";
         return start;
+    }
+
+    /// <summary>The same start through a shell that first moves itself into the cgroup at <paramref name="folder"/>, then becomes the program.</summary>
+    public static ProcessStartInfo InCgroup(ProcessStartInfo start, string folder)
+    {
+        var wrapped = new ProcessStartInfo("sh") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", "echo $$ > \"$0/cgroup.procs\" && exec \"$@\"", folder, start.FileName }) wrapped.ArgumentList.Add(a);
+        foreach (var a in start.ArgumentList) wrapped.ArgumentList.Add(a);
+        foreach (var (key, value) in start.Environment) wrapped.Environment[key] = value;
+        return wrapped;
     }
 }

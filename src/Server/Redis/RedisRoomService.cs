@@ -11,11 +11,14 @@ namespace MiniGolf.Server.Redis;
 /// The room service as one node of several: lobbies, rooms, seats, the master client, the scene and
 /// the buffered calls live in Redis, changed only by <see cref="RoomScripts"/>, so players on any node
 /// meet. Each node keeps its own connections (caps on them, rate caps, hello and silence timeouts)
-/// and hears the events of its players on its own channel, in the order Redis ran the scripts.
+/// and splits its players into shards (a player's shard is fixed by its session). Each shard has a
+/// Redis connection of its own, which carries its players' requests and calls in the order they were
+/// sent, and a channel of its own for their events, read on its own: one player's events come in the
+/// order Redis ran the scripts, and a busy node's shards are written, read and told side by side.
 /// <para>
 /// From those events each node knows its players' rooms (<see cref="RoomView"/>), and relays a plain
-/// call itself: one PUBLISH to each node of the players it goes to, on the connection that carries the
-/// sender's requests, so Redis runs it after them; the receiving node delivers it only to a player
+/// call itself: one PUBLISH to each shard of the players it goes to, on the connection that carries the
+/// sender's requests (its shard's), so Redis runs it after them; the receiving node delivers it only to a player
 /// still in that room, from a player it seats there. Buffered calls, and calls sent while the sender's
 /// own join or leave is still on its way, run the store's script.
 /// </para>
@@ -51,8 +54,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         }
     }
 
-    private readonly ConnectionMultiplexer _redis;
-    private readonly IDatabase _db;
+    private readonly ConnectionMultiplexer[] _shards;
     private readonly ConcurrentDictionary<long, RedisSession> _sessions = new();
     private readonly Dictionary<string, int> _lobbies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _addresses = new(StringComparer.Ordinal);
@@ -62,7 +64,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private readonly Thread _beat;
     private readonly AutoResetEvent _beatNow = new(false);
     private readonly CancellationTokenSource _stopBeating = new();
-    private ChannelMessageQueue? _events;
+    private ChannelMessageQueue[] _events = [];
     private long _nextSessionID;
     private int _connections;
     private long _callsRelayed;
@@ -72,11 +74,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private volatile bool _storeLost;
     private long _presenceRenewed;
 
-    private RedisRoomService(ConnectionMultiplexer redis, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
+    private RedisRoomService(ConnectionMultiplexer[] shards, ConnectionMultiplexer presence, RoomServiceLimits limits, ILogger? log, TimeProvider? time)
         : base(limits, log, time)
     {
-        _redis = redis;
-        _db = redis.GetDatabase();
+        _shards = shards;
         _presence = presence;
         _pdb = presence.GetDatabase();
         NodeID = Guid.NewGuid().ToString("N")[..12];
@@ -89,6 +90,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     /// <summary>This node's name in the room store, new each start.</summary>
     public string NodeID { get; }
 
+    /// <summary>How many shards this node's players are split into, each with its own Redis connection and event channel: one for each processor, up to <see cref="MostShards"/>.</summary>
+    public int Shards => _shards.Length;
+
+    public const int MostShards = 8;
+
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("HOST:PORT"), and announces the node. Throws when Redis cannot be reached.</summary>
     public static async Task<RedisRoomService> StartAsync(string endpoint, RoomServiceLimits limits, ILogger? log = null, TimeProvider? time = null)
     {
@@ -98,44 +104,52 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
-        ConnectionMultiplexer redis, presence;
+        var beatConfig = config.Clone();
+        beatConfig.ClientName = "minigolf-rooms-beat";
+        beatConfig.SocketManager = new SocketManager("room store beat", 1);
+        var connecting = Enumerable.Range(0, Math.Clamp(Environment.ProcessorCount, 1, MostShards))
+            .Select(_ => ConnectionMultiplexer.ConnectAsync(config)).Append(ConnectionMultiplexer.ConnectAsync(beatConfig)).ToArray();
+        ConnectionMultiplexer[] connected;
         try
         {
-            redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
-            var beatConfig = config.Clone();
-            beatConfig.ClientName = "minigolf-rooms-beat";
-            beatConfig.SocketManager = new SocketManager("room store beat", 1);
-            presence = await ConnectionMultiplexer.ConnectAsync(beatConfig).ConfigureAwait(false);
+            connected = await Task.WhenAll(connecting).ConfigureAwait(false);
         }
         catch (RedisConnectionException e)
         {
+            foreach (var made in connecting.Where(c => c.IsCompletedSuccessfully)) made.Result.Dispose();
             throw new InvalidOperationException($"Redis at {endpoint} cannot be reached: {e.Message}", e);
         }
+        var shards = connected[..^1];
+        var presence = connected[^1];
         // Once running, a lost Redis is come back from, not given up on.
-        var service = new RedisRoomService(redis, presence, limits, log, time);
+        var service = new RedisRoomService(shards, presence, limits, log, time);
         await service.AnnounceAsync().ConfigureAwait(false);
         return service;
     }
 
     private async Task AnnounceAsync()
     {
-        _events = await _redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal("mg:ev:" + NodeID)).ConfigureAwait(false);
-        _events.OnMessage(Heard);
+        _events = await Task.WhenAll(_shards.Select((redis, shard) =>
+            redis.GetSubscriber().SubscribeAsync(RedisChannel.Literal($"mg:ev:{NodeID}/{shard}")))).ConfigureAwait(false);
+        foreach (var shard in _events) shard.OnMessage(Heard);
         Register();
-        // Lost requests or lost events alike leave the players here out of step with their rooms.
-        _redis.ConnectionFailed += (_, e) =>
+        foreach (var redis in _shards)
         {
-            if (e.ConnectionType is not (ConnectionType.Interactive or ConnectionType.Subscription)) return;
-            _storeLost = true;
-            DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
-        };
-        _redis.ConnectionRestored += (_, e) =>
-        {
-            if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
-            _beatNow.Set();
-        };
+            // Lost requests or lost events alike leave the players here out of step with their rooms.
+            redis.ConnectionFailed += (_, e) =>
+            {
+                if (e.ConnectionType is not (ConnectionType.Interactive or ConnectionType.Subscription)) return;
+                _storeLost = true;
+                DropEveryone("the service lost its room store", e.Exception?.Message ?? e.FailureType.ToString());
+            };
+            redis.ConnectionRestored += (_, e) =>
+            {
+                if (e.ConnectionType == ConnectionType.Interactive) _storeLost = false;
+                _beatNow.Set();
+            };
+        }
         _beat.Start();
-        Log.LogInformation("Room store: Redis {Endpoint}, this node {Node}", string.Join(",", _redis.GetEndPoints().Select(p => p.ToString())), NodeID);
+        Log.LogInformation("Room store: Redis {Endpoint}, this node {Node}, {Shards} shards", string.Join(",", _shards[0].GetEndPoints().Select(p => p.ToString())), NodeID, Shards);
     }
 
     // ---- connections ----
@@ -172,14 +186,15 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         var id = Interlocked.Increment(ref _nextSessionID);
         var session = new RoomSession(id, channel, new TokenBucket(Limits.MessagesPerSecond, Limits.MessageBurst, Time),
             new AddressUse(addressKey), Time.GetTimestamp());
-        _sessions[id] = new RedisSession(session, NodeID + "/" + id.ToString(CultureInfo.InvariantCulture));
+        var shard = (int)(id % Shards);
+        _sessions[id] = new RedisSession(session, string.Create(CultureInfo.InvariantCulture, $"{NodeID}/{shard}/{id}"), _shards[shard].GetDatabase());
         return session;
     }
 
     public void Close(RoomSession session) => End(session);
 
-    // Every event for the players here is read off this node's one subscription, in order.
-    public bool TellsFromOneThread => true;
+    // Each shard's reader tells its own players, so no one thread tells everyone.
+    public bool TellsFromOneThread => false;
 
     protected override IEnumerable<RoomSession> OpenSessions => _sessions.Values.Select(static p => p.Session);
 
@@ -292,7 +307,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     {
         var session = player.Session;
         Interlocked.Increment(ref player.Unsettled);
-        var result = (RedisResult[])(await Scripts.Join.RunAsync(_db,
+        var result = (RedisResult[])(await Scripts.Join.RunAsync(player.Requests,
         [
             mode, player.GameVersion, player.Member, maxPlayers, isOpen ? 1 : 0, isVisible ? 1 : 0, name,
             session.AddressKey, Limits.MaxRooms, Limits.MaxRoomsPerAddress, session.RoomsMade < Limits.MaxRoomsPerConnection ? 1 : 0,
@@ -342,14 +357,14 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private async Task<long> LeaveAsync(RedisSession player)
     {
         Interlocked.Increment(ref player.Unsettled);
-        var left = (long)(await Scripts.Leave.RunAsync(_db, [player.Member]).ConfigureAwait(false));
+        var left = (long)(await Scripts.Leave.RunAsync(player.Requests, [player.Member]).ConfigureAwait(false));
         if (left != 0) player.Session.PlayerID = 0;
         return left;
     }
 
     public void SetRoomOpen(RoomSession session, bool open) => Request(session, "open or close the room", async player =>
     {
-        var outcome = (string?)await Scripts.SetOpen.RunAsync(_db, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetOpen.RunAsync(player.Requests, [player.Member, open ? 1 : 0]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
     });
 
@@ -360,7 +375,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             Refuse(session, $"scene indices go from 0 to {Limits.MaxSceneIndex}");
             return;
         }
-        var outcome = (string?)await Scripts.SetScene.RunAsync(_db, [player.Member, sceneIndex]).ConfigureAwait(false);
+        var outcome = (string?)await Scripts.SetScene.RunAsync(player.Requests, [player.Member, sceneIndex]).ConfigureAwait(false);
         if (outcome == "notinroom") Refuse(session, "not in a room");
         else if (outcome == "notmaster") Refuse(session, "only the master client loads scenes for the room");
     });
@@ -376,32 +391,32 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         }
         if ((RpcTarget)target == RpcTarget.AllBuffered || Volatile.Read(ref player.Unsettled) != 0) return CallThroughStoreAsync(player, target, viewID, methodName, args);
         if (player.View is not { } room) Refuse(session, "not in a room");
-        else Interlocked.Add(ref _callsRelayed, Relay(room, (RpcTarget)target, viewID, methodName, args));
+        else Interlocked.Add(ref _callsRelayed, Relay(player.Requests, room, (RpcTarget)target, viewID, methodName, args));
         return Task.CompletedTask;
     });
 
     /// <summary>
     /// Relays a plain call by what this node knows of the room: stamped with the sender's ID, one PUBLISH
-    /// to each node that seats a player it goes to. It leaves on the same connection as the player's
+    /// to each shard that seats a player it goes to. It leaves on the same connection as the player's
     /// requests, so Redis runs it after them; the nodes it reaches check it against the room they know
     /// (<see cref="Deliver"/>). How many players it went to.
     /// </summary>
-    private int Relay(RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
+    private static int Relay(IDatabase requests, RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
     {
         var line = string.Create(CultureInfo.InvariantCulture, $"\trelay\t{room.Room}\t{room.Self}\t{viewID}\t{methodName}\t{string.Join(',', args)}");
-        List<(RedisChannel Node, StringBuilder Lines)>? messages = null;
+        List<(RedisChannel Shard, StringBuilder Lines)>? messages = null;
         var reached = 0;
         foreach (var seat in room.Seats)
         {
             if (seat.PlayerID == room.Self || (target == RpcTarget.MasterClient && seat.PlayerID != room.Master)) continue;
             messages ??= [];
-            var at = messages.FindIndex(m => m.Node == seat.Node);
-            if (at < 0) messages.Add((seat.Node, new StringBuilder(seat.Session).Append(line)));
+            var at = messages.FindIndex(m => m.Shard == seat.Shard);
+            if (at < 0) messages.Add((seat.Shard, new StringBuilder(seat.Session).Append(line)));
             else messages[at].Lines.Append('\n').Append(seat.Session).Append(line);
             reached++;
         }
         if (messages is not null)
-            foreach (var (node, lines) in messages) _db.Publish(node, lines.ToString(), CommandFlags.FireAndForget);
+            foreach (var (shard, lines) in messages) requests.Publish(shard, lines.ToString(), CommandFlags.FireAndForget);
         return reached;
     }
 
@@ -410,7 +425,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     {
         var session = player.Session;
         var bytes = 16 + 2 * methodName.Length + 4 * args.Length;
-        var result = (RedisResult[])(await Scripts.Call.RunAsync(_db,
+        var result = (RedisResult[])(await Scripts.Call.RunAsync(player.Requests,
         [
             player.Member, target, viewID, methodName, string.Join(',', args), bytes, Limits.MaxBufferedCalls, Limits.MaxBufferedBytes,
         ]).ConfigureAwait(false))!;
@@ -424,7 +439,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- events from the room store ----
 
-    /// <summary>One message of this node's channel: the events of one script for the players here, in order.</summary>
+    /// <summary>One message of a shard's channel: the events of one script for the players of that shard, in order.</summary>
     private void Heard(ChannelMessage message)
     {
         try
@@ -483,7 +498,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     private static int[] Arguments(string text) => text.Length == 0 ? [] : text.Split(',').Select(Number).ToArray();
 
-    /// <summary>A seat from its player ID and its member name ("NODE/SESSION").</summary>
+    /// <summary>A seat from its player ID and its member name ("NODE/SHARD/SESSION").</summary>
     private static RoomSeat Seat(string[] idAndMember)
     {
         var member = idAndMember[1];
@@ -553,7 +568,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         foreach (var member in _pdb.SetMembers("mg:nm:" + NodeID))
         {
             var name = (string?)member ?? "";
-            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(prefix.Length), CultureInfo.InvariantCulture, out var id)) continue;
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !long.TryParse(name.AsSpan(name.LastIndexOf('/') + 1), CultureInfo.InvariantCulture, out var id)) continue;
             if (_sessions.TryGetValue(id, out var player) && player.Ended == 0) continue;
             Scripts.Leave.Run(_pdb, [name]);
             Log.LogInformation("Player {Member} taken out of its room: its connection had ended while Redis was out of reach", name);
@@ -589,7 +604,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     /// <summary>The rooms of the lobby of <paramref name="gameVersion"/> across every node, oldest first.</summary>
     public async Task<IReadOnlyList<RoomInfo>> RoomsAsync(string gameVersion)
     {
-        var flat = (RedisResult[])(await Scripts.ListRooms.RunAsync(_db, [gameVersion]).ConfigureAwait(false))!;
+        var flat = (RedisResult[])(await Scripts.ListRooms.RunAsync(_shards[0].GetDatabase(), [gameVersion]).ConfigureAwait(false))!;
         var rooms = new List<RoomInfo>();
         for (int i = 0; i + 8 <= flat.Length; i += 8)
         {
@@ -664,15 +679,18 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         {
             await Task.WhenAll(_sessions.Values.Select(p => p.Leaving)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
             // Gone at once: the other nodes sweep whatever this one could not leave without waiting for the presence to lapse.
-            await _db.KeyDeleteAsync("mg:node:" + NodeID).ConfigureAwait(false);
+            await _pdb.KeyDeleteAsync("mg:node:" + NodeID).ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             Log.LogWarning("Leaving the room store cleanly failed: {Reason}", e.Message);
         }
-        if (_events is not null) await _events.UnsubscribeAsync().ConfigureAwait(false);
-        await _redis.CloseAsync().ConfigureAwait(false);
-        _redis.Dispose();
+        foreach (var shard in _events) await shard.UnsubscribeAsync().ConfigureAwait(false);
+        foreach (var redis in _shards)
+        {
+            await redis.CloseAsync().ConfigureAwait(false);
+            redis.Dispose();
+        }
         await _presence.CloseAsync().ConfigureAwait(false);
         _presence.Dispose();
         _beatNow.Dispose();

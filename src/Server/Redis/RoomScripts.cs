@@ -3,18 +3,19 @@ namespace MiniGolf.Server.Redis;
 /// <summary>
 /// The room store's operations as Lua scripts that Redis runs one at a time, so each is atomic across
 /// every node. What the players must hear is published from inside the script to the channel of each
-/// player's node ("mg:ev:NODE", one message per node and script, a line per event), so every node hears
-/// a room's events in the one order Redis ran them. A node keeps its players' seats (who sits in the
-/// room, on which node, and who is master) from these events, and relays plain calls itself with one
-/// PUBLISH to each other player's node; only buffered calls run <see cref="Call"/>. Every
-/// <see cref="Join"/> and <see cref="Leave"/> ends with a "done" line to the asking player, so its
-/// node knows when its view has caught up with what the player asked.
+/// player's shard of its node ("mg:ev:NODE/SHARD", one message per shard and script, a line per event),
+/// so every player's events reach its node in the one order Redis ran them, while a node reads its
+/// shards side by side. A node keeps its players' seats (who sits in the room, on which shard of which
+/// node, and who is master) from these events, and relays plain calls itself with one PUBLISH to each
+/// other player's shard; only buffered calls run <see cref="Call"/>. Every <see cref="Join"/> and
+/// <see cref="Leave"/> ends with a "done" line to the asking player, so its node knows when its view
+/// has caught up with what the player asked.
 /// <para>
 /// Keys: "mg:lobby:LEN:VERSION" (zsets of its rooms by age: ":all", ":free" for those a random join
 /// takes, ":free:MAX" by size), "mg:room:LEN:VERSION:NAME" (hash of settings and counters; ":p" player
 /// ID to member, ":b" the buffered calls), "mg:m:MEMBER" (where a player is), "mg:nm:NODE" (the node's
 /// players in rooms), "mg:node:NODE" (the node's presence, expiring), "mg:nodes", "mg:rooms",
-/// "mg:seq", "mg:addr:ADDRESS:rooms". A member is "NODE/SESSION".
+/// "mg:seq", "mg:addr:ADDRESS:rooms". A member is "NODE/SHARD/SESSION".
 /// </para>
 /// </summary>
 internal static class RoomScripts
@@ -22,17 +23,18 @@ internal static class RoomScripts
     private const string Common = """
         local function lk(ver) return 'mg:lobby:' .. #ver .. ':' .. ver end
         local function rk(ver, name) return 'mg:room:' .. #ver .. ':' .. ver .. ':' .. name end
-        local function node_of(member) return string.match(member, '^(.*)/%d+$') end
+        local function node_of(member) return string.match(member, '^([^/]*)/') end
+        local function shard_of(member) return string.match(member, '^(.*)/%d+$') end
         local function session_of(member) return string.match(member, '/(%d+)$') end
         local out, order = {}, {}
         local function emit(member, ...)
-          local node = node_of(member)
-          if out[node] == nil then out[node] = {}; order[#order + 1] = node end
-          local t = out[node]
+          local shard = shard_of(member)
+          if out[shard] == nil then out[shard] = {}; order[#order + 1] = shard end
+          local t = out[shard]
           t[#t + 1] = session_of(member) .. '\t' .. table.concat({...}, '\t')
         end
         local function flush()
-          for _, node in ipairs(order) do redis.call('PUBLISH', 'mg:ev:' .. node, table.concat(out[node], '\n')) end
+          for _, shard in ipairs(order) do redis.call('PUBLISH', 'mg:ev:' .. shard, table.concat(out[shard], '\n')) end
         end
         local function refresh_free(L, R, name)
           local h = redis.call('HMGET', R, 'open', 'vis', 'count', 'max', 'seq')

@@ -85,6 +85,48 @@ public class CallsAcrossNodesTests : NodesTestBase
     }
 
     [SkippableFact]
+    public async Task One_players_plain_and_buffered_calls_arrive_in_the_order_sent_on_its_own_node_and_on_another()
+    {
+        NeedRedis();
+        var east = await Node();
+        var west = await Node();
+        using var sender = await RawClient.ConnectAsync(east.HubAddress);
+        await sender.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, 4, true, true));
+        await sender.Journal.WaitForStart("joined");
+        // A player beside the sender (another session of its node, so another of its shards) and one on another node.
+        using var beside = await RawClient.ConnectAsync(east.HubAddress);
+        using var away = await RawClient.ConnectAsync(west.HubAddress);
+        foreach (var (player, id) in new[] { (beside, 2), (away, 3) })
+        {
+            await player.Connection.SendAsync(nameof(IRoomHub.JoinRandomRoom));
+            await player.SendCallAsync((int)RpcTarget.Others, 1, "hiRPC", [id]);
+            // Heard after the join, on the sender's shard: the sender's node now seats this player.
+            await sender.Journal.WaitFor($"call hiRPC({id}) from {id}");
+        }
+
+        // Plain calls go straight to the shards, buffered ones through the store's script: one order for both.
+        const int Calls = 60;
+        for (int i = 1; i <= Calls; i++)
+            await sender.SendCallAsync((int)(i % 3 == 0 ? RpcTarget.AllBuffered : i % 2 == 0 ? RpcTarget.All : RpcTarget.Others), 1, "seqRPC", [i]);
+        using var late = await RawClient.ConnectAsync(west.HubAddress);
+        await late.Connection.SendAsync(nameof(IRoomHub.JoinRandomRoom));
+
+        int[] SeenBy(RawClient player) => [.. player.Journal.Lines.Where(l => l.StartsWith("call seqRPC(", StringComparison.Ordinal))
+            .Select(l => int.Parse(l["call seqRPC(".Length..l.IndexOf(')')], System.Globalization.CultureInfo.InvariantCulture))];
+        foreach (var player in new[] { beside, away })
+        {
+            await Eventually.Until(() => SeenBy(player).Length == Calls, "every call");
+            Assert.Equal(Enumerable.Range(1, Calls), SeenBy(player));
+        }
+        // The late joiner hears the buffered ones, in order, after it is told it joined.
+        var buffered = Enumerable.Range(1, Calls).Where(i => i % 3 == 0).ToArray();
+        await Eventually.Until(() => SeenBy(late).Length == buffered.Length, "the buffered calls");
+        Assert.Equal(buffered, SeenBy(late));
+        Assert.StartsWith("joined", late.Journal.Lines.First(l => l.StartsWith("joined", StringComparison.Ordinal) || l.StartsWith("call", StringComparison.Ordinal)));
+        Assert.Empty(SeenBy(sender));
+    }
+
+    [SkippableFact]
     public async Task Redis_stalled_longer_than_a_request_may_wait_drops_nobody_and_the_calls_sent_meanwhile_arrive()
     {
         NeedRedis();
