@@ -11,6 +11,7 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
 {
     private readonly AssetCopies<Mesh, Raylib_cs.Mesh> _meshes = new(static m => Raylib.UnloadMesh(m));
     private readonly AssetCopies<Texture, Texture2D> _textures = new(static t => Raylib.UnloadTexture(t));
+    private readonly AssetCopies<Texture, PictureSlices.Middle> _middles = new(static _ => { });
     private readonly Dictionary<Font, Raylib_cs.Font> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _warned = [];
 
@@ -59,6 +60,15 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
         return gpu;
     }
 
+    /// <summary>The picture's one-coloured middle (see <see cref="PictureSlices"/>), found once per version.</summary>
+    public PictureSlices.Middle Middle(Texture texture)
+    {
+        if (_middles.TryGet(texture, texture.Version, out var held)) return held;
+        var middle = PictureSlices.FindMiddle(texture);
+        _middles.Set(texture, texture.Version, middle);
+        return middle;
+    }
+
     public Raylib_cs.Font Font(Font font)
     {
         if (_fonts.TryGetValue(font, out var f)) return f;
@@ -105,6 +115,7 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
     {
         _meshes.ReleaseSceneCopies();
         _textures.ReleaseSceneCopies();
+        _middles.ReleaseSceneCopies();
     }
 
     public void Dispose()
@@ -114,6 +125,7 @@ internal sealed unsafe class GpuResources(ILog log) : IDisposable
             if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);
         _meshes.Clear();
         _textures.Clear();
+        _middles.Clear();
         _fonts.Clear();
     }
 }

@@ -67,8 +67,26 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
     {
         if (rect.Width == 0 || rect.Height == 0) return;
         var gpuTex = gpu.Texture(texture);
-        Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
+        var rlTint = tint.ToRaylib();
+        if (texture.Smooth && gpu.Middle(texture) is { Found: true } flat)
+        {
+            Span<PictureSlices.Piece> rim = stackalloc PictureSlices.Piece[4];
+            var middle = PictureSlices.Layout(rect, texture.Width, texture.Height, flat.Inset, rim);
+            if (middle.Width > 0)
+            {
+                foreach (var piece in rim)
+                    if (piece.Target.Width > 0 && piece.Target.Height > 0)
+                        Raylib.DrawTexturePro(gpuTex, piece.Source.ToRaylib(), piece.Target.ToRaylib(), Vector2.Zero, 0f, rlTint);
+                // the fill as the picture's colour tinted, as a read of it would give
+                var fill = new Raylib_cs.Color(Tinted(flat.R, rlTint.R), Tinted(flat.G, rlTint.G), Tinted(flat.B, rlTint.B), Tinted(flat.A, rlTint.A));
+                if (fill.A > 0) Raylib.DrawRectangleRec(middle.ToRaylib(), fill);
+                return;
+            }
+        }
+        Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, rlTint);
     }
+
+    private static byte Tinted(byte texel, byte tint) => (byte)((texel * tint + 127) / 255);
 
     /// <summary>The size at which the text's widest line is at most <paramref name="maxWidth"/> pixels (never above <paramref name="size"/>).</summary>
     private int Fit(string text, Font font, int size, float maxWidth)
