@@ -65,7 +65,7 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
 
     private void DrawPicture(Rect rect, Texture texture, Color tint)
     {
-        if (rect.Width == 0 || rect.Height == 0) return;
+        if (rect.Width == 0 || rect.Height == 0 || OffScreen(rect.X, rect.Y, rect.Width, rect.Height)) return;
         var gpuTex = gpu.Texture(texture);
         var rlTint = tint.ToRaylib();
         if (texture.Smooth && gpu.Middle(texture) is { Found: true } flat)
@@ -84,6 +84,17 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
             }
         }
         Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, rlTint);
+    }
+
+    /// <summary>
+    /// Whether a box lies wholly outside the window: screens that slide in and out wait beside it, and
+    /// their pictures and texts need not be drawn there.
+    /// </summary>
+    private static bool OffScreen(float x, float y, float width, float height)
+    {
+        float w = MathF.Abs(width), h = MathF.Abs(height);
+        float left = MathF.Min(x, x + width), top = MathF.Min(y, y + height);
+        return left >= Raylib.GetScreenWidth() || top >= Raylib.GetScreenHeight() || left + w <= 0 || top + h <= 0;
     }
 
     private static byte Tinted(byte texel, byte tint) => (byte)((texel * tint + 127) / 255);
@@ -113,6 +124,7 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
         float blockHeight = lineHeight * (count - 1) + size;
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float x0 = at.X - blockWidth * col / 2f, y0 = at.Y - blockHeight * row / 2f;
+        if (OffScreen(x0, y0, blockWidth, blockHeight)) return;
         float align = alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
         var c = color.ToRaylib();
         fixed (byte* utf8 = block.Utf8)
