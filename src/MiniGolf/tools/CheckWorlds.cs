@@ -28,17 +28,13 @@ internal static class CheckWorlds
         }
     }
 
+    /// <summary>Added to a rank for tries no stroke waits on (the tee's survey shots): they fill the cores once the players' strokes are served.</summary>
+    public const int LATER = 1 << 20;
+
     private static readonly object s_gate = new();
     private static readonly PriorityQueue<(Job Job, Batch Batch), (int Rank, long Order)> s_waiting = new();
     private static long s_order;
-
-    /// <summary>Added to a rank for tries no stroke waits on (the tee's survey shots): they fill the cores once the players' strokes are served.</summary>
-    public const int LATER = 1 << 20;
     private static int s_workers;
-
-    /// <summary>Opens scene <paramref name="index"/> in a world of its own on a worker, runs <paramref name="play"/> on it and closes it.</summary>
-    public static T Try<T>(SceneList scenes, int index, string? layoutFolder, int rank, Func<HoleRun, T> play) =>
-        TryAll(scenes, index, layoutFolder, rank, [play])[0];
 
     /// <summary>
     /// Runs every one of <paramref name="plays"/> on a fresh copy of scene <paramref name="index"/>, side by
