@@ -30,7 +30,7 @@ public class CourseHolesTests
         { 15, "fortress", 4, "323.2@0.75 354.9@0.3" },
         { 16, "crates", 2, "16.8@1 185.5@0.4" },
         { 17, "gauntlet", 5, "351.7@1 47.3@0.938" },
-        { 18, "finale", 4, "101.2@0.8 339.5@0.65" },
+        { 18, "finale", 4, "86.9@1 241.9@0.25" },
     };
 
     private static List<Shot> Parse(string shots) =>
