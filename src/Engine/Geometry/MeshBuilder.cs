@@ -12,7 +12,8 @@ namespace MiniGolf.Engine;
 public static class MeshBuilder
 {
     /// <summary>A box of the given size (1 × 1 × 1 by default).</summary>
-    public static Mesh Box(Vector3? size = null) => MadeShapes.Get(MadeShapes.Of("Box", size ?? Vector3.One), () => MakeBox(size));
+    public static Mesh Box(Vector3? size = null) =>
+        MadeShapes.Get(MadeShapes.Of("Box", size ?? Vector3.One), () => MakeBox(size));
 
     private static Mesh MakeBox(Vector3? size)
     {
@@ -37,7 +38,8 @@ public static class MeshBuilder
     }
 
     /// <summary>A sphere (radius 0.5 by default) of rings × segments quads with one vertex at each pole.</summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) => MadeShapes.Get(new MadeShapes.Key("Sphere", MadeShapes.Bits(radius), segments, rings), () => MakeSphere(radius, segments, rings));
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
+        MadeShapes.Get(new MadeShapes.Key("Sphere", MadeShapes.Bits(radius), segments, rings), () => MakeSphere(radius, segments, rings));
 
     private static Mesh MakeSphere(float radius, int segments, int rings)
     {
@@ -75,7 +77,8 @@ public static class MeshBuilder
     }
 
     /// <summary>An upright cylinder (radius 0.5, height 2 by default, like the ball's cup) with closed caps.</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24) => MadeShapes.Get(new MadeShapes.Key("Cylinder", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCylinder(radius, height, segments));
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24) =>
+        MadeShapes.Get(new MadeShapes.Key("Cylinder", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCylinder(radius, height, segments));
 
     private static Mesh MakeCylinder(float radius, float height, int segments)
     {
@@ -108,7 +111,8 @@ public static class MeshBuilder
     }
 
     /// <summary>A flat grid in the XZ plane facing +Y (10 × 10 units by default).</summary>
-    public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 1) => MadeShapes.Get(new MadeShapes.Key("Plane", MadeShapes.Bits(width), MadeShapes.Bits(depth), divisions), () => MakePlane(width, depth, divisions));
+    public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 1) =>
+        MadeShapes.Get(new MadeShapes.Key("Plane", MadeShapes.Bits(width), MadeShapes.Bits(depth), divisions), () => MakePlane(width, depth, divisions));
 
     private static Mesh MakePlane(float width, float depth, int divisions)
     {
@@ -136,7 +140,8 @@ public static class MeshBuilder
     /// A closed wedge: a floor of width × length, rising from height 0 at -Z to the given height at +Z,
     /// with an upright back face at +Z.
     /// </summary>
-    public static Mesh Ramp(float width = 1f, float height = 0.5f, float length = 2f) => MadeShapes.Get(new MadeShapes.Key("Ramp", MadeShapes.Bits(width), MadeShapes.Bits(height), MadeShapes.Bits(length)), () => MakeRamp(width, height, length));
+    public static Mesh Ramp(float width = 1f, float height = 0.5f, float length = 2f) =>
+        MadeShapes.Get(new MadeShapes.Key("Ramp", MadeShapes.Bits(width), MadeShapes.Bits(height), MadeShapes.Bits(length)), () => MakeRamp(width, height, length));
 
     private static Mesh MakeRamp(float width, float height, float length)
     {
@@ -164,7 +169,8 @@ public static class MeshBuilder
     /// A square floor tile (top at y = 0, facing +Y) with a round hole in its middle, and the cup below
     /// it: an open-topped tube of the given depth with a floor, whose faces look into the cup.
     /// </summary>
-    public static Mesh CupTile(float size = 1f, float holeRadius = 0.1f, float cupDepth = 0.12f, int segments = 32) => MadeShapes.Get(new MadeShapes.Key("CupTile", MadeShapes.Bits(size), MadeShapes.Bits(holeRadius), MadeShapes.Bits(cupDepth), segments), () => MakeCupTile(size, holeRadius, cupDepth, segments));
+    public static Mesh CupTile(float size = 1f, float holeRadius = 0.1f, float cupDepth = 0.12f, int segments = 32) =>
+        MadeShapes.Get(new MadeShapes.Key("CupTile", MadeShapes.Bits(size), MadeShapes.Bits(holeRadius), MadeShapes.Bits(cupDepth), segments), () => MakeCupTile(size, holeRadius, cupDepth, segments));
 
     private static Mesh MakeCupTile(float size, float holeRadius, float cupDepth, int segments)
     {
