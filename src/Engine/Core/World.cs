@@ -478,7 +478,8 @@ public sealed class World : IDisposable
     internal void DestroyObjectsNow(IReadOnlyList<SceneObject> roots)
     {
         var all = new List<SceneObject>();
-        foreach (var r in roots) Collect(r, all);
+        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var r in roots) Collect(r, all, seen);
         foreach (var o in all)
             foreach (var c in o.Components.ToArray()) c.Deactivate();
         foreach (var o in all)
@@ -490,11 +491,12 @@ public sealed class World : IDisposable
             if (r.Transform.Parent is { } p && !p.SceneObject.IsDestroyed) r.Transform.SetParent(null, false);
         _dirtyLists = true;
 
-        static void Collect(SceneObject o, List<SceneObject> into)
+        // in order, each once (a set beside the list: a scene holds hundreds of objects)
+        static void Collect(SceneObject o, List<SceneObject> into, HashSet<SceneObject> seen)
         {
-            if (o.IsDestroyed || into.Contains(o)) return;
+            if (o.IsDestroyed || !seen.Add(o)) return;
             into.Add(o);
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, seen);
         }
     }
 

@@ -6,7 +6,8 @@ namespace MiniGolf.Engine;
 /// Meshes made in code for looks only, never for colliders: unlike <see cref="MeshBuilder"/>'s shapes
 /// they repeat a corner position where two faces need different texture coordinates, and give
 /// texture coordinates in world units (one repeat every <c>uvUnit</c> units), so a tiled picture keeps
-/// its scale on pieces of any size. Triangles face outwards, as MeshBuilder's do.
+/// its scale on pieces of any size. Triangles face outwards, as MeshBuilder's do. Each shape is made
+/// once and shared (see <see cref="MadeShapes"/>): never change one.
 /// </summary>
 public static class DecorMeshBuilder
 {
@@ -14,7 +15,10 @@ public static class DecorMeshBuilder
     /// A box whose faces each carry the texture at world scale: along the box's length on its sides.
     /// Its middle sits at <paramref name="centre"/> (the origin by default).
     /// </summary>
-    public static Mesh Block(Vector3 size, float uvUnit = 1f, Vector3 centre = default)
+    public static Mesh Block(Vector3 size, float uvUnit = 1f, Vector3 centre = default) =>
+        MadeShapes.Get(MadeShapes.Of("Block", size, uvUnit, centre), () => MakeBlock(size, uvUnit, centre));
+
+    private static Mesh MakeBlock(Vector3 size, float uvUnit, Vector3 centre)
     {
         var h = size * 0.5f;
         var b = new Builder { Offset = centre };
@@ -41,7 +45,10 @@ public static class DecorMeshBuilder
     /// A bar with a rounded top, standing on y = 0: flat underneath, upright sides to a third of its
     /// height, then a half-oval over the top, with flat ends. It runs along X (or Z) for its length.
     /// </summary>
-    public static Mesh RoundedBar(float length, float width, float height, bool alongX = true, int segments = 8, float uvUnit = 1f)
+    public static Mesh RoundedBar(float length, float width, float height, bool alongX = true, int segments = 8, float uvUnit = 1f) =>
+        MadeShapes.Get(new MadeShapes.Key("RoundedBar", MadeShapes.Bits(length), MadeShapes.Bits(width), MadeShapes.Bits(height), alongX ? 1 : 0, segments, MadeShapes.Bits(uvUnit)), () => MakeRoundedBar(length, width, height, alongX, segments, uvUnit));
+
+    private static Mesh MakeRoundedBar(float length, float width, float height, bool alongX, int segments, float uvUnit)
     {
         if (length <= 0 || width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(length), "A bar needs a positive size.");
         // the profile, across (a) and up (y), from one foot over the top to the other
@@ -92,7 +99,10 @@ public static class DecorMeshBuilder
     }
 
     /// <summary>An open tube of the given radius, from y = 0 down to -depth, seen from inside (its faces turn to its axis).</summary>
-    public static Mesh Tube(float radius, float depth, int segments = 32, float uvUnit = 1f)
+    public static Mesh Tube(float radius, float depth, int segments = 32, float uvUnit = 1f) =>
+        MadeShapes.Get(new MadeShapes.Key("Tube", MadeShapes.Bits(radius), MadeShapes.Bits(depth), segments, MadeShapes.Bits(uvUnit)), () => MakeTube(radius, depth, segments, uvUnit));
+
+    private static Mesh MakeTube(float radius, float depth, int segments, float uvUnit)
     {
         var b = new Builder();
         for (int s = 0; s < segments; s++)
@@ -109,7 +119,10 @@ public static class DecorMeshBuilder
     }
 
     /// <summary>A flat ring between two radii in the XZ plane, facing +Y.</summary>
-    public static Mesh Ring(float inner, float outer, int segments = 32)
+    public static Mesh Ring(float inner, float outer, int segments = 32) =>
+        MadeShapes.Get(new MadeShapes.Key("Ring", MadeShapes.Bits(inner), MadeShapes.Bits(outer), segments), () => MakeRing(inner, outer, segments));
+
+    private static Mesh MakeRing(float inner, float outer, int segments)
     {
         var b = new Builder();
         for (int s = 0; s < segments; s++)
@@ -123,7 +136,10 @@ public static class DecorMeshBuilder
     }
 
     /// <summary>A flat disc of the given radius in the XZ plane, facing +Y, with the picture spread over it once.</summary>
-    public static Mesh Disc(float radius, int segments = 32)
+    public static Mesh Disc(float radius, int segments = 32) =>
+        MadeShapes.Get(new MadeShapes.Key("Disc", MadeShapes.Bits(radius), segments), () => MakeDisc(radius, segments));
+
+    private static Mesh MakeDisc(float radius, int segments)
     {
         var b = new Builder();
         for (int s = 0; s < segments; s++)
@@ -138,7 +154,10 @@ public static class DecorMeshBuilder
     }
 
     /// <summary>A flat sheet in the XZ plane facing +Y, its texture repeated every <paramref name="uvUnit"/> units.</summary>
-    public static Mesh Sheet(float width, float depth, float uvUnit)
+    public static Mesh Sheet(float width, float depth, float uvUnit) =>
+        MadeShapes.Get(new MadeShapes.Key("Sheet", MadeShapes.Bits(width), MadeShapes.Bits(depth), MadeShapes.Bits(uvUnit)), () => MakeSheet(width, depth, uvUnit));
+
+    private static Mesh MakeSheet(float width, float depth, float uvUnit)
     {
         var b = new Builder();
         float x = width / 2, z = depth / 2;
@@ -149,7 +168,10 @@ public static class DecorMeshBuilder
     }
 
     /// <summary>A cone standing on y = 0 with its tip at the given height, for trees and markers.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 16)
+    public static Mesh Cone(float radius, float height, int segments = 16) =>
+        MadeShapes.Get(new MadeShapes.Key("Cone", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCone(radius, height, segments));
+
+    private static Mesh MakeCone(float radius, float height, int segments)
     {
         var b = new Builder();
         var tip = new Vector3(0, height, 0);

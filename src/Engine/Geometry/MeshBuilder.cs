@@ -7,11 +7,15 @@ namespace MiniGolf.Engine;
 /// index per corner position), winds its triangles counter-clockwise seen from outside and gives
 /// normals that point away from the solid. Box, sphere, cylinder and ramp are closed; plane and
 /// floor tile are open surfaces facing +Y. Pure C#: physics builds its colliders from the same meshes.
+/// Each shape is made once and shared (see <see cref="MadeShapes"/>): never change one.
 /// </summary>
 public static class MeshBuilder
 {
     /// <summary>A box of the given size (1 × 1 × 1 by default).</summary>
-    public static Mesh Box(Vector3? size = null)
+    public static Mesh Box(Vector3? size = null) =>
+        MadeShapes.Get(MadeShapes.Of("Box", size ?? Vector3.One), () => MakeBox(size));
+
+    private static Mesh MakeBox(Vector3? size)
     {
         var h = (size ?? Vector3.One) * 0.5f;
         if (h.X <= 0 || h.Y <= 0 || h.Z <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A box needs a positive size on every axis.");
@@ -34,7 +38,10 @@ public static class MeshBuilder
     }
 
     /// <summary>A sphere (radius 0.5 by default) of rings × segments quads with one vertex at each pole.</summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
+        MadeShapes.Get(new MadeShapes.Key("Sphere", MadeShapes.Bits(radius), segments, rings), () => MakeSphere(radius, segments, rings));
+
+    private static Mesh MakeSphere(float radius, int segments, int rings)
     {
         if (radius <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "A sphere needs a positive radius.");
         if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments), "A sphere needs at least 3 segments and 2 rings.");
@@ -70,7 +77,10 @@ public static class MeshBuilder
     }
 
     /// <summary>An upright cylinder (radius 0.5, height 2 by default, like the ball's cup) with closed caps.</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24) =>
+        MadeShapes.Get(new MadeShapes.Key("Cylinder", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCylinder(radius, height, segments));
+
+    private static Mesh MakeCylinder(float radius, float height, int segments)
     {
         if (radius <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "A cylinder needs a positive radius and height.");
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), "A cylinder needs at least 3 segments.");
@@ -101,7 +111,10 @@ public static class MeshBuilder
     }
 
     /// <summary>A flat grid in the XZ plane facing +Y (10 × 10 units by default).</summary>
-    public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 1)
+    public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 1) =>
+        MadeShapes.Get(new MadeShapes.Key("Plane", MadeShapes.Bits(width), MadeShapes.Bits(depth), divisions), () => MakePlane(width, depth, divisions));
+
+    private static Mesh MakePlane(float width, float depth, int divisions)
     {
         if (width <= 0 || depth <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A plane needs a positive size.");
         if (divisions < 1) throw new ArgumentOutOfRangeException(nameof(divisions), "A plane needs at least one division.");
@@ -127,7 +140,10 @@ public static class MeshBuilder
     /// A closed wedge: a floor of width × length, rising from height 0 at -Z to the given height at +Z,
     /// with an upright back face at +Z.
     /// </summary>
-    public static Mesh Ramp(float width = 1f, float height = 0.5f, float length = 2f)
+    public static Mesh Ramp(float width = 1f, float height = 0.5f, float length = 2f) =>
+        MadeShapes.Get(new MadeShapes.Key("Ramp", MadeShapes.Bits(width), MadeShapes.Bits(height), MadeShapes.Bits(length)), () => MakeRamp(width, height, length));
+
+    private static Mesh MakeRamp(float width, float height, float length)
     {
         if (width <= 0 || height <= 0 || length <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A ramp needs a positive width, height and length.");
         float hx = width / 2, hz = length / 2, hy = height / 2;
@@ -153,7 +169,10 @@ public static class MeshBuilder
     /// A square floor tile (top at y = 0, facing +Y) with a round hole in its middle, and the cup below
     /// it: an open-topped tube of the given depth with a floor, whose faces look into the cup.
     /// </summary>
-    public static Mesh CupTile(float size = 1f, float holeRadius = 0.1f, float cupDepth = 0.12f, int segments = 32)
+    public static Mesh CupTile(float size = 1f, float holeRadius = 0.1f, float cupDepth = 0.12f, int segments = 32) =>
+        MadeShapes.Get(new MadeShapes.Key("CupTile", MadeShapes.Bits(size), MadeShapes.Bits(holeRadius), MadeShapes.Bits(cupDepth), segments), () => MakeCupTile(size, holeRadius, cupDepth, segments));
+
+    private static Mesh MakeCupTile(float size, float holeRadius, float cupDepth, int segments)
     {
         if (size <= 0 || cupDepth <= 0) throw new ArgumentOutOfRangeException(nameof(size), "A cup tile needs a positive size and cup depth.");
         if (holeRadius <= 0 || holeRadius >= size / 2) throw new ArgumentOutOfRangeException(nameof(holeRadius), "The hole must fit inside the tile.");

@@ -100,6 +100,9 @@ public sealed class AutoPlayer
     /// <summary>A line of progress per stroke, for a log; null for none.</summary>
     public Action<string>? Progress { get; init; }
 
+    /// <summary>Where this hole's tries queue for the cores (lower first; see <see cref="CheckWorlds"/>).</summary>
+    public int Rank { get; init; }
+
     private readonly record struct Tried(Shot Shot, StrokeResult Result, float Score);
 
     /// <summary>Plays the hole; null when the scene is not a hole (it has no hole controller).</summary>
@@ -193,15 +196,27 @@ public sealed class AutoPlayer
         var tried = new Dictionary<Shot, Tried>();
         bool holed = false;
 
+        // the candidates are tried in order, and the search stops at the first that drops; they are gathered
+        // a group at a time and struck side by side, then taken in order up to that one, so the search
+        // keeps what trying them one after another would have kept
+        var pending = new List<Shot>();
         void Try(float heading, float power)
         {
             if (holed) return;
             var shot = new Shot(EulerMath.Wrap(MathF.Round(heading * 10f) / 10f), Math.Clamp(MathF.Round(power * 1000f) / 1000f, 0.001f, 1f));
-            if (tried.ContainsKey(shot)) return;
-            var result = TryFrom(from, before, exact, shot);
-            var t = new Tried(shot, result, Score(map, from, result));
-            tried[shot] = t;
-            if (result.End == StrokeEnd.Holed) holed = true;
+            if (tried.ContainsKey(shot) || pending.Contains(shot)) return;
+            pending.Add(shot);
+        }
+        void Strike()
+        {
+            var results = TryFrom(from, before, exact, pending);
+            for (int i = 0; i < pending.Count && !holed; i++)
+            {
+                _tries++;
+                tried[pending[i]] = new Tried(pending[i], results[i], Score(map, from, results[i]));
+                if (results[i].End == StrokeEnd.Holed) holed = true;
+            }
+            pending.Clear();
         }
 
         // straight lines: at the cup if the way is clear, and at the farthest point of the route in sight
@@ -219,6 +234,7 @@ public sealed class AutoPlayer
         foreach (var h in lines)
         foreach (var p in LinePowers)
             Try(h, p);
+        Strike();
 
         var best = tried.Values.Min(t => t.Score);
         if (!holed && best > NEAR_ENOUGH)
@@ -227,6 +243,7 @@ public sealed class AutoPlayer
             for (float turn = 0; turn < 360f; turn += RING_STEP)
             foreach (var p in RingPowers)
                 Try(start + turn, p);
+            Strike();
         }
 
         if (!holed)
@@ -236,6 +253,7 @@ public sealed class AutoPlayer
             foreach (var turn in RefineTurns)
             foreach (var f in RefinePowers)
                 Try(s.Shot.Heading + turn, s.Shot.Power * f);
+            Strike();
         }
 
         return tried.Values.OrderBy(t => t.Score).ThenBy(t => t.Shot.Power).ToList();
@@ -243,11 +261,9 @@ public sealed class AutoPlayer
 
     private static float Heading(Vector3 from, Vector3 to) => Shot.HeadingOf(to - from);
 
-    /// <summary>One candidate in a fresh copy of the hole, after the strokes before it (<paramref name="exact"/>) or with the ball put at <paramref name="from"/>.</summary>
-    private StrokeResult TryFrom(Vector3 from, List<Shot> before, bool exact, Shot shot)
-    {
-        _tries++;
-        return CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
+    /// <summary>Candidates, each in a fresh copy of the hole, after the strokes before it (<paramref name="exact"/>) or with the ball put at <paramref name="from"/>.</summary>
+    private StrokeResult[] TryFrom(Vector3 from, List<Shot> before, bool exact, List<Shot> shots) =>
+        CheckWorlds.TryAll(_scenes, _index, LayoutFolder, Rank, shots.Select(shot => (Func<HoleRun, StrokeResult>)(run =>
         {
             if (!run.Start()) return new StrokeResult(StrokeEnd.Stuck, from);
             if (exact)
@@ -260,8 +276,7 @@ public sealed class AutoPlayer
                 run.PutBall(from);
             }
             return run.Play(shot, untilDecided: true);
-        });
-    }
+        })).ToList());
 
     /// <summary>
     /// Plays the best candidates for real after the strokes so far; the first that does as well as the
@@ -270,16 +285,19 @@ public sealed class AutoPlayer
     private (Shot, StrokeResult, bool) Confirm(CourseMap map, List<Shot> before, List<Tried> candidates)
     {
         (Shot Shot, StrokeResult Result, float Score)? best = null;
-        foreach (var c in candidates.Take(CONFIRM_TRIES))
+        // struck side by side, taken in order
+        var confirming = candidates.Take(CONFIRM_TRIES).ToList();
+        var plays = CheckWorlds.TryAll(_scenes, _index, LayoutFolder, Rank, confirming.Select(c => (Func<HoleRun, (Vector3, StrokeResult)?>)(run =>
         {
+            if (!run.Start()) return null;
+            foreach (var s in before) run.Play(s);
+            return (run.BallPosition, run.Play(c.Shot, untilDecided: true));
+        })).ToList());
+        for (int i = 0; i < confirming.Count; i++)
+        {
+            var c = confirming[i];
             _tries++;
-            var played = CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
-            {
-                if (!run.Start()) return ((Vector3, StrokeResult)?)null;
-                foreach (var s in before) run.Play(s);
-                return (run.BallPosition, run.Play(c.Shot, untilDecided: true));
-            });
-            if (played is not var (from, result)) break;
+            if (plays[i] is not var (from, result)) break;
             float score = Score(map, from, result);
             if (best is null || score < best.Value.Score) best = (c.Shot, result, score);
             // kept: as good as the best promise (a near miss of the best may stand in for it)

@@ -16,8 +16,8 @@ namespace MiniGolf;
 /// the start screen and while aiming is written to DIR; without a display that is skipped with a message.
 /// <c>--verbose</c> adds each hole's surveyed map and a line per stroke; <c>--content DIR</c> checks the
 /// scenes, templates and layouts of another content folder (Scenes/, Templates/, Holes/). The holes are
-/// played side by side, each in worlds of its own, on every core; the strokes tried open at most one copy of
-/// a hole per core at once (<see cref="CheckWorlds"/>), so the check's memory does not grow with the holes.
+/// played side by side, each in worlds of its own; the strokes they try are run on every core, at most one copy
+/// of a hole per core at once (<see cref="CheckWorlds"/>), so the check's memory does not grow with the holes.
 /// </summary>
 public static class CourseCheck
 {
@@ -65,9 +65,9 @@ public static class CourseCheck
     /// Checks the scenes at <paramref name="indices"/> (every scene when null), writing the table and the
     /// summary to <paramref name="output"/> as it goes; the holes' results (scenes that are not holes left out).
     /// The layouts are read from <paramref name="layoutFolder"/>, the game's own by default. Every hole is
-    /// played in worlds of its own, so the holes are played side by side on up to <paramref name="parallel"/>
-    /// threads (every core by default); the table keeps the order asked for, each row written as soon as
-    /// the rows before it are, and the results are those of playing the holes one by one.
+    /// played in worlds of its own, so up to <paramref name="parallel"/> holes are played side by side (all of
+    /// them by default), their tries sharing the cores; the table keeps the order asked for, each row written
+    /// as soon as the rows before it are, and the results are those of playing the holes one by one.
     /// </summary>
     public static List<HoleCheck> check(SceneList scenes, TextWriter output, IReadOnlyList<int>? indices = null, TextWriter? progress = null,
         string? layoutFolder = null, int? parallel = null)
@@ -83,15 +83,18 @@ public static class CourseCheck
         {
             lock (gate) progress!.WriteLine("    " + line);
         }
+        // the later holes of a course are the longer ones: their tries are served first
+        int Rank(int i) => -order[i];
         void PlayHole(int i)
         {
-            var player = new AutoPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note };
-            var person = new HumanPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note };
+            var player = new AutoPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note, Rank = Rank(i) };
+            var person = new HumanPlayer(scenes, order[i]) { LayoutFolder = layoutFolder, Progress = progress is null ? null : Note, Rank = Rank(i) };
             HoleCheck? result = null;
-            HumanPlay? human = null;
             // the two players use worlds of their own, so they play side by side too
-            Parallel.Invoke(() => result = player.Play(), () => human = person.Play());
-            if (result is { Problem: null }) result = result with { Human = human };
+            var human = Task.Factory.StartNew(person.Play, TaskCreationOptions.LongRunning);
+            result = player.Play();
+            if (result is { Problem: null }) result = result with { Human = human.Result };
+            else human.Wait();
             lock (gate)
             {
                 found[i] = result;
@@ -104,16 +107,30 @@ public static class CourseCheck
                 }
             }
         }
-        try
+        // the players spend their time waiting on the tries they hand to the cores (CheckWorlds), so every
+        // hole is in play at once unless asked otherwise, each on threads of its own
+        int next = -1;
+        var failures = new Exception?[order.Count];
+        var holes = Enumerable.Range(0, Math.Clamp(parallel ?? order.Count, 1, Math.Max(1, order.Count))).Select(_ => new Thread(() =>
         {
-            Parallel.For(0, order.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallel ?? Environment.ProcessorCount) }, PlayHole);
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            // the hole's own failure, as a check one hole at a time would have thrown it
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
-            throw;
-        }
+            for (int i; (i = Interlocked.Increment(ref next)) < order.Count;)
+            {
+                try
+                {
+                    PlayHole(i);
+                }
+                catch (Exception e)
+                {
+                    failures[i] = e;
+                    lock (gate) played[i] = true;
+                }
+            }
+        })).ToList();
+        foreach (var t in holes) t.Start();
+        foreach (var t in holes) t.Join();
+        // the first hole's failure, as a check one hole at a time would have thrown it
+        if (failures.FirstOrDefault(e => e is not null) is { } failure)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         var results = found.OfType<HoleCheck>().ToList();
         int skipped = found.Count(r => r is null);
 

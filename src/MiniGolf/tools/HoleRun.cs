@@ -126,7 +126,17 @@ public sealed class HoleRun : IDisposable
     /// <summary>The scene's hole controller, or null when the scene is not a hole.</summary>
     public GameScript? Game => World.FindObjectOfType<GameScript>();
 
-    public BallScript? Ball => World.FindWithTag("Player")?.GetComponent<BallScript>();
+    /// <summary>The ball (the object tagged "Player"): found once and kept while it is live and active, as every frame asks for it.</summary>
+    public BallScript? Ball
+    {
+        get
+        {
+            if (_ballObject is not { IsDestroyed: false, ActiveInHierarchy: true }) _ballObject = World.FindWithTag("Player");
+            return _ballObject?.GetComponent<BallScript>();
+        }
+    }
+
+    private SceneObject? _ballObject;
 
     /// <summary>The cup (the object tagged "Hole").</summary>
     public SceneObject? Cup => World.FindWithTag("Hole");

@@ -88,6 +88,9 @@ public sealed class HumanPlayer
 
     public Action<string>? Progress { get; init; }
 
+    /// <summary>Where this hole's tries queue for the cores (lower first; see <see cref="CheckWorlds"/>).</summary>
+    public int Rank { get; init; }
+
     /// <summary>The power held for <paramref name="frames"/> frames from rest.</summary>
     public float PowerOf(int frames) => Math.Clamp(frames * _sweep / FPS, 0.001f, 1f);
 
@@ -125,6 +128,12 @@ public sealed class HumanPlayer
                 ?? CourseMap.Survey(first.World, ball.SceneObject, cup.Transform.Position, CourseAssets.BALL_RADIUS);
         }
 
+        // the tee's shots along the first aim and all round the ball wait on nothing, and nothing waits on
+        // them until the end: they are queued behind the rounds' strokes and fill the cores as those thin out
+        var ring = (from heading in Enumerable.Range(0, 360 / TEE_RING_STEP) from power in TeePowers select new Shot(heading * TEE_RING_STEP, power)).ToList();
+        var fromTheTee = Enumerable.Range(1, MaxFrames).Select(frames => new Shot(aim, PowerOf(frames))).Concat(ring).ToList();
+        var teeShots = Task.Factory.StartNew(() => TryFromTee(fromTheTee), TaskCreationOptions.LongRunning);
+
         // the rounds are played one after another (each stroke's candidates side by side), so a later round
         // meets the spots an earlier one searched the same way, and the strokes tried are the same on every run
         var rounds = new int[Rounds];
@@ -160,19 +169,13 @@ public sealed class HumanPlayer
         int holed = inCups.Count(x => x);
         foreach (var line in lines) if (line is not null) Progress?.Invoke(line);
 
-        var aced = new bool[MaxFrames + 1];
-        Parallel.For(1, MaxFrames + 1, frames => aced[frames] = TryFromTee(new Shot(aim, PowerOf(frames))).End == StrokeEnd.Holed);
-        var aces = Enumerable.Range(1, MaxFrames).Where(f => aced[f]).ToList();
-
-        var ring = (from heading in Enumerable.Range(0, 360 / TEE_RING_STEP) from power in TeePowers select new Shot(heading * TEE_RING_STEP, power)).ToList();
-        var endings = new string?[ring.Count];
-        Parallel.For(0, ring.Count, i => endings[i] = Ending(map, TryFromTee(ring[i])) is { } what ? $"{ring[i]} {what}" : null);
-        var bad = endings.OfType<string>().ToList();
-        int teeShots = ring.Count;
+        var ends = teeShots.Result;
+        var aces = Enumerable.Range(1, MaxFrames).Where(f => ends[f - 1].End == StrokeEnd.Holed).ToList();
+        var bad = ring.Select((shot, i) => Ending(map, ends[MaxFrames + i]) is { } what ? $"{shot} {what}" : null).OfType<string>().ToList();
 
         return new HumanPlay
         {
-            Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, AimRoom = RoomAlong(map, tee, aim), BadEndings = bad, TeeShots = teeShots, Tries = _tries,
+            Rounds = rounds.ToList(), Holed = holed, AcesFromTheAim = aces, AimRoom = RoomAlong(map, tee, aim), BadEndings = bad, TeeShots = ring.Count, Tries = _tries,
         };
     }
 
@@ -208,10 +211,11 @@ public sealed class HumanPlayer
 
     private static string Where(Vector3 p) => FormattableString.Invariant($"({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
 
-    private StrokeResult TryFromTee(Shot shot)
+    private StrokeResult[] TryFromTee(List<Shot> shots)
     {
-        Interlocked.Increment(ref _tries);
-        return CheckWorlds.Try(_scenes, _index, LayoutFolder, run => run.Start() ? run.Play(shot, untilDecided: true) : new(StrokeEnd.Stuck, Vector3.Zero));
+        Interlocked.Add(ref _tries, shots.Count);
+        return CheckWorlds.TryAll(_scenes, _index, LayoutFolder, CheckWorlds.LATER + Rank,
+            shots.Select(shot => (Func<HoleRun, StrokeResult>)(run => run.Start() ? run.Play(shot, untilDecided: true) : new(StrokeEnd.Stuck, Vector3.Zero))).ToList());
     }
 
     private static float Score(CourseMap map, Vector3 from, StrokeResult r) => r.End switch
@@ -244,18 +248,17 @@ public sealed class HumanPlayer
         }
         void Strike()
         {
-            var results = new StrokeResult[pending.Count];
-            Parallel.For(0, pending.Count, i =>
+            Interlocked.Add(ref _tries, pending.Count);
+            var results = CheckWorlds.TryAll(_scenes, _index, LayoutFolder, Rank, pending.Select(p =>
             {
-                Interlocked.Increment(ref _tries);
-                var shot = new Shot(pending[i].Heading, PowerOf(pending[i].Frames));
-                results[i] = CheckWorlds.Try(_scenes, _index, LayoutFolder, run =>
+                var shot = new Shot(p.Heading, PowerOf(p.Frames));
+                return (Func<HoleRun, StrokeResult>)(run =>
                 {
                     if (!run.Start()) return new StrokeResult(StrokeEnd.Stuck, from);
                     if (!tee) run.PutBall(from);
                     return run.Play(shot, untilDecided: true);
                 });
-            });
+            }).ToList());
             for (int i = 0; i < pending.Count; i++)
             {
                 tried[pending[i]] = Score(map, from, results[i]);
