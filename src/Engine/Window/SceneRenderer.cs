@@ -36,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _opaque = [];
-    private readonly List<(float Distance, int Order, MeshRenderer Renderer)> _transparent = [];
+    private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _transparent = [];
     private readonly StaticBatches _batches = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private bool _depthClearMissing;
@@ -137,13 +137,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
             if (!frustum.MaySee(b)) continue;
-            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r));
+            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r, null));
             // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
             else _opaque.Add((FarSide(eye, b), i, r, null));
         }
         var batches = _batches.Drawn;
         for (int i = 0; i < batches.Count; i++)
-            if (frustum.MaySee(batches[i].Bounds)) _opaque.Add((FarSide(eye, batches[i].Bounds), renderers.Count + i, null, batches[i]));
+        {
+            var batch = batches[i];
+            if (!frustum.MaySee(batch.Bounds)) continue;
+            if (batch.Material.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, batch.Bounds.Center), renderers.Count + i, null, batch));
+            else _opaque.Add((FarSide(eye, batch.Bounds), renderers.Count + i, null, batch));
+        }
         // nearest first, so that what they hide is not shaded; equal distances in the order made
         _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         if (_shadowReady)
@@ -165,7 +170,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, _, r) in _transparent) DrawOne(r);
+            foreach (var (_, _, r, batch) in _transparent)
+            {
+                if (batch is not null) DrawBatch(batch);
+                else DrawOne(r!);
+            }
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();

@@ -4,11 +4,14 @@ using System.Runtime.CompilerServices;
 namespace MiniGolf.Engine;
 
 /// <summary>
-/// The still, lit, opaque objects of the frame that look alike (one colour, one texture) drawn as one
-/// mesh each look: a scene's twenty wall caps or thirteen tree trunks cost one draw instead of many.
-/// A software renderer spends about as long setting up a draw as shading a small object, so this is
-/// most of a frame's work on the game's own thread. A batch is made again only when what it holds
-/// changes (an object that moves leaves its batch and is drawn alone until it has kept still again).
+/// The still objects of the frame that look alike (one colour, one texture, one shader) drawn as one
+/// mesh each look: a scene's twenty wall caps, thirteen tree trunks or two dozen pond tiles cost one
+/// draw instead of many. A software renderer spends about as long setting up a draw as shading a small
+/// object, so this is most of a frame's work on the game's own thread. A batch is made again only when
+/// what it holds changes (an object that moves leaves its batch and is drawn alone until it has kept
+/// still again). See-through objects are batched only where their picture has one colour (its alpha
+/// may vary): two layers of one colour blend to the same result in either order, so the order within
+/// the batch does not show.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -17,6 +20,7 @@ internal sealed class StaticBatches : IDisposable
 
     private readonly Dictionary<(Color Color, Texture? Texture, Shader Shader), Batch> _batches = [];
     private readonly List<Batch> _drawn = [];
+    private readonly Dictionary<Texture, (int Version, bool OneColour)> _oneColour = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The batches of this frame, each with two or more objects; the objects in them are marked <see cref="MeshRenderer.InBatch"/>.</summary>
     public List<Batch> Drawn => _drawn;
@@ -47,9 +51,29 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    private static bool Batchable(MeshRenderer r) =>
-        r.Mesh is not null && !r.CastsBlobShadow && r.StillFrames >= StillFramesToBatch
-        && r.SharedMaterial.Shader is { IsLit: true, IsTransparent: false };
+    private bool Batchable(MeshRenderer r)
+    {
+        if (r.Mesh is null || r.CastsBlobShadow || r.StillFrames < StillFramesToBatch) return false;
+        var m = r.SharedMaterial;
+        if (!m.Shader.IsTransparent) return m.Shader.IsLit;
+        return m.MainTexture is not { } t || OneColour(t);
+    }
+
+    /// <summary>Whether every texel of the picture has the same colour, whatever its alpha (found once per version).</summary>
+    private bool OneColour(Texture t)
+    {
+        if (_oneColour.TryGetValue(t, out var known) && known.Version == t.Version) return known.OneColour;
+        bool one = IsOneColour(t.Pixels);
+        _oneColour[t] = (t.Version, one);
+        return one;
+    }
+
+    internal static bool IsOneColour(byte[] rgba)
+    {
+        for (int i = 4; i + 3 < rgba.Length; i += 4)
+            if (rgba[i] != rgba[0] || rgba[i + 1] != rgba[1] || rgba[i + 2] != rgba[2]) return false;
+        return true;
+    }
 
     /// <summary>The scene has gone: its batches with it.</summary>
     public void Clear()
@@ -57,6 +81,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in _batches.Values) b.Release();
         _batches.Clear();
         _drawn.Clear();
+        _oneColour.Clear();
     }
 
     public void Dispose() => Clear();

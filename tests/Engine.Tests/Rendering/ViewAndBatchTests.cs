@@ -57,4 +57,19 @@ public sealed class ViewAndBatchTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("a soft patch: one colour, its alpha fading", true)]
+    [InlineData("one texel of another colour", false)]
+    [InlineData("the same colour throughout", true)]
+    public void See_through_objects_are_batched_only_where_their_picture_has_one_colour(string picture, bool oneColour)
+    {
+        // two layers of one colour blend alike in either order; two of different colours do not
+        var t = new Texture("patch", 16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, picture.StartsWith("a soft") ? x / 15f : 1f));
+        if (picture.StartsWith("one texel")) t.SetPixel(9, 4, new Color(0.9f, 1f, 1f, 1f));
+        Assert.Equal(oneColour, StaticBatches.IsOneColour(t.Pixels));
+    }
 }
