@@ -16,7 +16,7 @@ public static class DecorMeshBuilder
     /// Its middle sits at <paramref name="centre"/> (the origin by default).
     /// </summary>
     public static Mesh Block(Vector3 size, float uvUnit = 1f, Vector3 centre = default) =>
-        MadeShapes.Get(MadeShapes.Of("Block", size, uvUnit, centre), () => MakeBlock(size, uvUnit, centre));
+        MadeShapes.Get(MadeShapes.Of("Block", size.X, size.Y, size.Z, uvUnit, centre.X, centre.Y, centre.Z), () => MakeBlock(size, uvUnit, centre));
 
     private static Mesh MakeBlock(Vector3 size, float uvUnit, Vector3 centre)
     {
@@ -46,7 +46,7 @@ public static class DecorMeshBuilder
     /// height, then a half-oval over the top, with flat ends. It runs along X (or Z) for its length.
     /// </summary>
     public static Mesh RoundedBar(float length, float width, float height, bool alongX = true, int segments = 8, float uvUnit = 1f) =>
-        MadeShapes.Get(new MadeShapes.Key("RoundedBar", MadeShapes.Bits(length), MadeShapes.Bits(width), MadeShapes.Bits(height), alongX ? 1 : 0, segments, MadeShapes.Bits(uvUnit)), () => MakeRoundedBar(length, width, height, alongX, segments, uvUnit));
+        MadeShapes.Get(MadeShapes.Of("RoundedBar", length, width, height, alongX ? 1 : 0, segments, uvUnit), () => MakeRoundedBar(length, width, height, alongX, segments, uvUnit));
 
     private static Mesh MakeRoundedBar(float length, float width, float height, bool alongX, int segments, float uvUnit)
     {
@@ -100,7 +100,7 @@ public static class DecorMeshBuilder
 
     /// <summary>An open tube of the given radius, from y = 0 down to -depth, seen from inside (its faces turn to its axis).</summary>
     public static Mesh Tube(float radius, float depth, int segments = 32, float uvUnit = 1f) =>
-        MadeShapes.Get(new MadeShapes.Key("Tube", MadeShapes.Bits(radius), MadeShapes.Bits(depth), segments, MadeShapes.Bits(uvUnit)), () => MakeTube(radius, depth, segments, uvUnit));
+        MadeShapes.Get(MadeShapes.Of("Tube", radius, depth, segments, uvUnit), () => MakeTube(radius, depth, segments, uvUnit));
 
     private static Mesh MakeTube(float radius, float depth, int segments, float uvUnit)
     {
@@ -120,7 +120,7 @@ public static class DecorMeshBuilder
 
     /// <summary>A flat ring between two radii in the XZ plane, facing +Y.</summary>
     public static Mesh Ring(float inner, float outer, int segments = 32) =>
-        MadeShapes.Get(new MadeShapes.Key("Ring", MadeShapes.Bits(inner), MadeShapes.Bits(outer), segments), () => MakeRing(inner, outer, segments));
+        MadeShapes.Get(MadeShapes.Of("Ring", inner, outer, segments), () => MakeRing(inner, outer, segments));
 
     private static Mesh MakeRing(float inner, float outer, int segments)
     {
@@ -137,7 +137,7 @@ public static class DecorMeshBuilder
 
     /// <summary>A flat disc of the given radius in the XZ plane, facing +Y, with the picture spread over it once.</summary>
     public static Mesh Disc(float radius, int segments = 32) =>
-        MadeShapes.Get(new MadeShapes.Key("Disc", MadeShapes.Bits(radius), segments), () => MakeDisc(radius, segments));
+        MadeShapes.Get(MadeShapes.Of("Disc", radius, segments), () => MakeDisc(radius, segments));
 
     private static Mesh MakeDisc(float radius, int segments)
     {
@@ -155,7 +155,7 @@ public static class DecorMeshBuilder
 
     /// <summary>A flat sheet in the XZ plane facing +Y, its texture repeated every <paramref name="uvUnit"/> units.</summary>
     public static Mesh Sheet(float width, float depth, float uvUnit) =>
-        MadeShapes.Get(new MadeShapes.Key("Sheet", MadeShapes.Bits(width), MadeShapes.Bits(depth), MadeShapes.Bits(uvUnit)), () => MakeSheet(width, depth, uvUnit));
+        MadeShapes.Get(MadeShapes.Of("Sheet", width, depth, uvUnit), () => MakeSheet(width, depth, uvUnit));
 
     private static Mesh MakeSheet(float width, float depth, float uvUnit)
     {
@@ -169,7 +169,7 @@ public static class DecorMeshBuilder
 
     /// <summary>A cone standing on y = 0 with its tip at the given height, for trees and markers.</summary>
     public static Mesh Cone(float radius, float height, int segments = 16) =>
-        MadeShapes.Get(new MadeShapes.Key("Cone", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCone(radius, height, segments));
+        MadeShapes.Get(MadeShapes.Of("Cone", radius, height, segments), () => MakeCone(radius, height, segments));
 
     private static Mesh MakeCone(float radius, float height, int segments)
     {

@@ -1,22 +1,21 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 
 namespace MiniGolf.Engine;
 
 /// <summary>
 /// The shapes <see cref="MeshBuilder"/> and <see cref="DecorMeshBuilder"/> make, each made once per process
-/// and shared by every object, scene and world that asks for the same one: a hole is built again for every
-/// try of the course check, and its walls, caps, trees and cup pieces are the same every time. A shared
+/// and shared by every object, scene and world that asks for the same one: a scene built again and again
+/// (a tool that plays it in many worlds at once) asks for the same shapes every time. A shared
 /// mesh is never changed; it lives as long as the window (its copy on the GPU is kept).
 /// </summary>
 internal static class MadeShapes
 {
     /// <summary>A shape and its measures, the floats by their exact bits (so 0 and -0 are different shapes).</summary>
-    internal readonly record struct Key(string Shape, int A, int B = 0, int C = 0, int D = 0, int E = 0, int F = 0, int G = 0);
+    internal readonly record struct Key(string Shape, int A, int B, int C, int D, int E, int F, int G);
 
     private static readonly ConcurrentDictionary<Key, Mesh> s_made = new();
 
-    public static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>The shape of <paramref name="key"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
     public static Mesh Get(Key key, Func<Mesh> make)
@@ -27,6 +26,12 @@ internal static class MadeShapes
         return s_made.GetOrAdd(key, made);
     }
 
-    public static Key Of(string shape, Vector3 a, float b = 0, Vector3 c = default) =>
-        new(shape, Bits(a.X), Bits(a.Y), Bits(a.Z), Bits(b), Bits(c.X), Bits(c.Y), Bits(c.Z));
+    /// <summary>The key of a shape with up to seven measures (counts and switches given as numbers too).</summary>
+    public static Key Of(string shape, params ReadOnlySpan<float> m)
+    {
+        if (m.Length is 0 or > 7) throw new ArgumentException($"A shape is keyed by one to seven measures, not {m.Length}.", nameof(m));
+        Span<int> bits = stackalloc int[7];
+        for (int i = 0; i < m.Length; i++) bits[i] = Bits(m[i]);
+        return new(shape, bits[0], bits[1], bits[2], bits[3], bits[4], bits[5], bits[6]);
+    }
 }

@@ -12,8 +12,11 @@ namespace MiniGolf.Engine;
 public static class MeshBuilder
 {
     /// <summary>A box of the given size (1 × 1 × 1 by default).</summary>
-    public static Mesh Box(Vector3? size = null) =>
-        MadeShapes.Get(MadeShapes.Of("Box", size ?? Vector3.One), () => MakeBox(size));
+    public static Mesh Box(Vector3? size = null)
+    {
+        var s = size ?? Vector3.One;
+        return MadeShapes.Get(MadeShapes.Of("Box", s.X, s.Y, s.Z), () => MakeBox(size));
+    }
 
     private static Mesh MakeBox(Vector3? size)
     {
@@ -39,7 +42,7 @@ public static class MeshBuilder
 
     /// <summary>A sphere (radius 0.5 by default) of rings × segments quads with one vertex at each pole.</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
-        MadeShapes.Get(new MadeShapes.Key("Sphere", MadeShapes.Bits(radius), segments, rings), () => MakeSphere(radius, segments, rings));
+        MadeShapes.Get(MadeShapes.Of("Sphere", radius, segments, rings), () => MakeSphere(radius, segments, rings));
 
     private static Mesh MakeSphere(float radius, int segments, int rings)
     {
@@ -78,7 +81,7 @@ public static class MeshBuilder
 
     /// <summary>An upright cylinder (radius 0.5, height 2 by default, like the ball's cup) with closed caps.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24) =>
-        MadeShapes.Get(new MadeShapes.Key("Cylinder", MadeShapes.Bits(radius), MadeShapes.Bits(height), segments), () => MakeCylinder(radius, height, segments));
+        MadeShapes.Get(MadeShapes.Of("Cylinder", radius, height, segments), () => MakeCylinder(radius, height, segments));
 
     private static Mesh MakeCylinder(float radius, float height, int segments)
     {
@@ -112,7 +115,7 @@ public static class MeshBuilder
 
     /// <summary>A flat grid in the XZ plane facing +Y (10 × 10 units by default).</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 1) =>
-        MadeShapes.Get(new MadeShapes.Key("Plane", MadeShapes.Bits(width), MadeShapes.Bits(depth), divisions), () => MakePlane(width, depth, divisions));
+        MadeShapes.Get(MadeShapes.Of("Plane", width, depth, divisions), () => MakePlane(width, depth, divisions));
 
     private static Mesh MakePlane(float width, float depth, int divisions)
     {
@@ -141,7 +144,7 @@ public static class MeshBuilder
     /// with an upright back face at +Z.
     /// </summary>
     public static Mesh Ramp(float width = 1f, float height = 0.5f, float length = 2f) =>
-        MadeShapes.Get(new MadeShapes.Key("Ramp", MadeShapes.Bits(width), MadeShapes.Bits(height), MadeShapes.Bits(length)), () => MakeRamp(width, height, length));
+        MadeShapes.Get(MadeShapes.Of("Ramp", width, height, length), () => MakeRamp(width, height, length));
 
     private static Mesh MakeRamp(float width, float height, float length)
     {
@@ -170,7 +173,7 @@ public static class MeshBuilder
     /// it: an open-topped tube of the given depth with a floor, whose faces look into the cup.
     /// </summary>
     public static Mesh CupTile(float size = 1f, float holeRadius = 0.1f, float cupDepth = 0.12f, int segments = 32) =>
-        MadeShapes.Get(new MadeShapes.Key("CupTile", MadeShapes.Bits(size), MadeShapes.Bits(holeRadius), MadeShapes.Bits(cupDepth), segments), () => MakeCupTile(size, holeRadius, cupDepth, segments));
+        MadeShapes.Get(MadeShapes.Of("CupTile", size, holeRadius, cupDepth, segments), () => MakeCupTile(size, holeRadius, cupDepth, segments));
 
     private static Mesh MakeCupTile(float size, float holeRadius, float cupDepth, int segments)
     {

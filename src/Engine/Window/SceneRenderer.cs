@@ -157,11 +157,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var (_, _, r, batch) in _opaque)
-        {
-            if (batch is not null) DrawBatch(batch);
-            else DrawOne(r!);
-        }
+        foreach (var (_, _, r, batch) in _opaque) DrawEither(r, batch);
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (_transparent.Count > 0)
         {
@@ -170,11 +166,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, _, r, batch) in _transparent)
-            {
-                if (batch is not null) DrawBatch(batch);
-                else DrawOne(r!);
-            }
+            foreach (var (_, _, r, batch) in _transparent) DrawEither(r, batch);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -191,6 +183,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
+
+    /// <summary>An entry of the frame's draw lists: an object drawn alone, or a batch of look-alikes.</summary>
+    private void DrawEither(MeshRenderer? renderer, StaticBatches.Batch? batch)
+    {
+        if (batch is not null) DrawBatch(batch);
+        else DrawOne(renderer!);
+    }
 
     // a batch's mesh is in world space already
     private void DrawBatch(StaticBatches.Batch batch) => Draw(batch.Mesh, batch.Material, Matrix4x4.Identity);
