@@ -60,6 +60,7 @@ public sealed class WindowBackend : IBackend
         if (Interlocked.Exchange(ref _open, 1) == 1)
             throw new InvalidOperationException("A game window is already open; close it before opening another.");
 
+        NativeHeap.KeepFreedMemory(_log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
