@@ -4,8 +4,9 @@ namespace MiniGolf.Engine.WindowProbe;
 
 /// <summary>
 /// The scene the window test looks at: on black, a lit opaque box, a see-through box in front of its
-/// right half, a GUI text, a GUI texture element and an immediate-mode bar. The test builds the same
-/// scene headless to find where each thing should be on the screen.
+/// right half, a GUI text, a GUI texture element, an immediate-mode bar, and a panel over the box's top
+/// right corner whose middle is opaque and whose rim is see-through. The test builds the same scene
+/// headless to find where each thing should be on the screen.
 /// </summary>
 public static class ProbeScene
 {
@@ -15,6 +16,13 @@ public static class ProbeScene
     public static readonly Color GlassColor = new(0.1f, 0.2f, 0.9f, 0.5f);
     public static readonly Color BarColor = new(0, 1, 0);
     public static readonly Color ElementColor = new(1, 1, 0);
+    public static readonly Color PanelColor = new(0.2f, 0.9f, 0.9f);
+
+    /// <summary>The panel's centre and size as fractions of the screen (y up from the bottom, as GUI elements are placed).</summary>
+    public static readonly Vector4 PanelPlace = new(0.625f, 0.646f, 0.2f, 0.2f);
+
+    /// <summary>The see-through rim of the panel's picture, in texels of its 64 a side.</summary>
+    public const float PanelRimTexels = 8f;
 
     /// <summary>The bar's rectangle as fractions of the screen (left, top, width, height), drawn by the immediate-mode GUI.</summary>
     public static readonly Vector4 BarRect = new(0.025f, 0.25f, 0.045f, 0.5f);
@@ -58,6 +66,11 @@ public static class ProbeScene
         element.Transform.Position = new Vector3(0.9f, 0.1f, 0);
         element.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1);
         element.AddComponent<GuiTexture>().Texture = Texture.Solid("yellow", ElementColor);
+
+        var panel = world.CreateObject("Panel");
+        panel.Transform.Position = new Vector3(PanelPlace.X, PanelPlace.Y, 1f);
+        panel.Transform.LocalScale = new Vector3(PanelPlace.Z, PanelPlace.W, 1);
+        panel.AddComponent<GuiTexture>().Texture = Texture.RoundedPanel("panel", 64, 64, 4f, PanelColor, Color.Clear, PanelRimTexels);
 
         world.CreateObject("Bar").AddComponent<BarDrawer>();
     }

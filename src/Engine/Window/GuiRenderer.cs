@@ -7,6 +7,8 @@ namespace MiniGolf.Engine;
 /// Draws the GUI texture and text elements (back to front by position z) and what the immediate-mode GUI
 /// recorded. Text is drawn from <see cref="TextLines"/>, which keeps each text's lines as UTF-8 with their
 /// widths, so a text that stays the same costs no splitting, converting or measuring frame after frame.
+/// The elements are gathered before the scene is drawn, so the scene can leave out what their opaque
+/// middles will cover (<see cref="Covers"/>).
 /// </summary>
 internal sealed unsafe class GuiRenderer(GpuResources gpu)
 {
@@ -14,16 +16,34 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
     private readonly List<GuiTexture> _textures = [];
     private readonly List<GuiText> _texts = [];
     private readonly TextLines _lines = new();
+    private readonly List<Rect> _covers = [];
 
-    public void DrawElements(World world)
+    /// <summary>
+    /// The screen rectangles this frame's pictures will paint over with an opaque flat colour (see
+    /// <see cref="Gather"/>): whatever the scene draws there is never seen.
+    /// </summary>
+    public IReadOnlyList<Rect> Covers => _covers;
+
+    /// <summary>Finds this frame's GUI elements in drawing order, and what their opaque middles cover.</summary>
+    public void Gather(World world)
     {
         _elements.Clear();
+        _covers.Clear();
         int order = 0;
         world.FindObjectsOfType(_textures);
         world.FindObjectsOfType(_texts);
-        foreach (var t in _textures) _elements.Add((t.Transform.Position.Z, order++, t));
+        foreach (var t in _textures)
+        {
+            _elements.Add((t.Transform.Position.Z, order++, t));
+            if (t.Texture is { } tex && OpaqueMiddle(t.GetGuiRect(), tex, t.Color) is { } cover) _covers.Add(cover);
+        }
         foreach (var t in _texts) _elements.Add((t.Transform.Position.Z, order++, t));
         _elements.Sort(static (a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Draws the elements <see cref="Gather"/> found.</summary>
+    public void DrawElements()
+    {
         foreach (var (_, _, e) in _elements)
         {
             if (e is GuiTexture gt)
@@ -61,6 +81,16 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
                 DrawText(words, c.Font ?? Font.Default, c.FontSize, 1f, at, c.Alignment, (TextAlignment)col, c.Color);
             }
         }
+    }
+
+    /// <summary>The flat middle <see cref="DrawPicture"/> will fill with an opaque colour, if there is one.</summary>
+    private Rect? OpaqueMiddle(Rect rect, Texture texture, Color tint)
+    {
+        if (!texture.Smooth || rect.Width <= 0 || rect.Height <= 0 || OffScreen(rect.X, rect.Y, rect.Width, rect.Height)) return null;
+        if (gpu.Middle(texture) is not { Found: true } flat || Tinted(flat.A, tint.ToRaylib().A) != 255) return null;
+        Span<PictureSlices.Piece> rim = stackalloc PictureSlices.Piece[4];
+        var middle = PictureSlices.Layout(rect, texture.Width, texture.Height, flat.Inset, rim);
+        return middle.Width > 0 && middle.Height > 0 ? middle : null;
     }
 
     private void DrawPicture(Rect rect, Texture texture, Color tint)

@@ -11,8 +11,9 @@ namespace MiniGolf.Engine;
 /// them, then the transparent ones from back to front with the depth buffer read but not written.
 /// The order is for a software renderer as much as for a GPU: drawn nearest first, a hidden surface
 /// fails the depth test before its pixels are shaded, and the sky, drawn at the far plane after the
-/// opaque objects, is shaded only where nothing covers it. Every list is kept from frame to frame and
-/// sorted in place, so drawing allocates nothing.
+/// opaque objects, is shaded only where nothing covers it; nor is anything shaded where the GUI will
+/// paint an opaque panel over the scene. Every list is kept from frame to frame and sorted in place,
+/// so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -64,7 +65,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>How many times the shadow map has been drawn since the window opened (a still view adds none).</summary>
     public int ShadowMapDraws { get; private set; }
 
-    public void Draw(World world)
+    /// <param name="covers">Screen rectangles the GUI will paint over opaquely this frame (see <see cref="GuiRenderer.Covers"/>).</param>
+    public void Draw(World world, IReadOnlyList<Rect> covers)
     {
         ObjectsDrawn = 0;
         var cameras = _cameras;
@@ -96,14 +98,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     break;
             }
             first = false;
-            DrawFrom(world, camera, renderers);
+            DrawFrom(world, camera, renderers, covers);
         }
     }
 
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private void DrawFrom(World world, Camera camera, List<MeshRenderer> renderers)
+    private void DrawFrom(World world, Camera camera, List<MeshRenderer> renderers, IReadOnlyList<Rect> covers)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -118,6 +120,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(1e-4f, camera.NearClip), Math.Max(camera.NearClip + 1e-3f, camera.FarClip));
         _litShader.SetView(eye, t.Forward);
         Raylib.BeginMode3D(view);
+        HideCovered(covers);
         // The game's world reads like a level editor's: looking along +Z with +Y up, +X is to the
         // right and a positive turn about +Y turns right. Mirror the picture to show it that way
         // (the camera maths in Camera.ProjectionMatrix does the same), which also flips which faces
@@ -180,6 +183,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(CullFaceBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Marks the screen the GUI will paint over as nearer than anything, so the depth test drops the
+    /// scene's pixels there before they are shaded (on a software renderer shading is most of a
+    /// frame). Each rectangle is taken in by a pixel, so no pixel the GUI leaves open can be lost.
+    /// </summary>
+    private static void HideCovered(IReadOnlyList<Rect> covers)
+    {
+        if (covers.Count == 0) return;
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        // just behind the near plane, in clip space: x from -1 at the left, y from 1 at the top
+        const float z = -0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        foreach (var r in covers)
+        {
+            float left = r.X + 1f, right = r.XMax - 1f, top = r.Y + 1f, bottom = r.YMax - 1f;
+            if (right <= left || bottom <= top) continue;
+            float x0 = 2f * left / w - 1f, x1 = 2f * right / w - 1f, y0 = 1f - 2f * top / h, y1 = 1f - 2f * bottom / h;
+            Rlgl.Vertex3f(x0, y0, z);
+            Rlgl.Vertex3f(x0, y1, z);
+            Rlgl.Vertex3f(x1, y1, z);
+            Rlgl.Vertex3f(x1, y0, z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();

@@ -160,8 +160,9 @@ public sealed class WindowBackend : IBackend
         try
         {
             Raylib.ClearBackground(Color.Black.ToRaylib());
-            _scene.Draw(world);
-            _gui.DrawElements(world);
+            _gui.Gather(world);
+            _scene.Draw(world, _gui.Covers);
+            _gui.DrawElements();
             Gui.DrawList.Clear();
             Gui.Recording = true;
             try

@@ -38,7 +38,9 @@ public static class MenuAssets
     /// <summary>A lighter strip behind a row or a total.</summary>
     public const string STRIP = "MenuStrip";
 
-    public static readonly Color PANEL_FILL = new(0.04f, 0.13f, 0.07f, 0.9f);
+    // Opaque, in the shade the scene used to give through a nine-tenths fill: a panel hides the
+    // scene behind it wholly, so the window need not draw the scene there.
+    public static readonly Color PANEL_FILL = new(0.06f, 0.16f, 0.09f, 1f);
     public static readonly Color PANEL_BORDER = new(0.85f, 0.95f, 0.8f, 0.9f);
     public static readonly Color STRIP_FILL = new(1f, 1f, 1f, 0.14f);
 

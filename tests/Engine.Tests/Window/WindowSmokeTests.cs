@@ -34,6 +34,9 @@ public sealed class WindowSmokeTests
             AssertNear(png, where.Background, Color.Black, "background");
             AssertNear(png, where.Bar, ProbeScene.BarColor, "immediate-mode bar");
             AssertNear(png, where.Element, ProbeScene.ElementColor, "GUI texture element");
+            // the window leaves out the scene under an opaque panel's middle, but not under its see-through rim
+            AssertNear(png, where.PanelMiddle, ProbeScene.PanelColor, "opaque middle of the panel");
+            AssertNear(png, where.PanelRim, ProbeScene.OpaqueColor, "box under the panel's see-through rim");
 
             // the title: white letters on black in the band it was put in
             int bright = 0;
@@ -49,7 +52,8 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Where the probe scene's parts are, from the same scene built headless and the engine's camera maths.</summary>
-    private static (Vector2 Opaque, Vector2 GlassOverBox, Vector2 GlassOverBlack, Vector2 Background, Vector2 Bar, Vector2 Element) Expected()
+    private static (Vector2 Opaque, Vector2 GlassOverBox, Vector2 GlassOverBlack, Vector2 Background, Vector2 Bar, Vector2 Element,
+        Vector2 PanelMiddle, Vector2 PanelRim) Expected()
     {
         using var host = new HeadlessHost(width: Width, height: Height);
         host.Build(ProbeScene.Build);
@@ -62,13 +66,19 @@ public sealed class WindowSmokeTests
         var g = ProbeScene.GlassBoxPosition;
         var o = ProbeScene.OpaqueBoxPosition;
         var bar = ProbeScene.BarRect;
+        var panel = ProbeScene.PanelPlace;
+        float panelLeft = (panel.X - panel.Z / 2) * Width, panelY = (1 - panel.Y) * Height;
+        // halfway across the rim, which is the picture's outer eighth
+        float rimInset = ProbeScene.PanelRimTexels / 64f * panel.Z * Width / 2;
         return (
             Opaque: Pixel(o + new Vector3(0.6f, -0.3f, -1f)),
             GlassOverBox: Pixel(g + new Vector3(0.3f, -0.3f, -0.1f)),
             GlassOverBlack: Pixel(g + new Vector3(-0.45f, -0.45f, -0.1f)),
             Background: new Vector2(Width * 0.5f, Height * 0.95f),
             Bar: new Vector2((bar.X + bar.Z / 2) * Width, (bar.Y + bar.W / 2) * Height),
-            Element: new Vector2(0.9f * Width, Height - 0.1f * Height));
+            Element: new Vector2(0.9f * Width, Height - 0.1f * Height),
+            PanelMiddle: new Vector2(panel.X * Width, panelY),
+            PanelRim: new Vector2(panelLeft + rimInset, panelY));
     }
 
     private static void AssertNear(PngImage png, Vector2 at, Color expected, string what)
@@ -93,8 +103,8 @@ public sealed class WindowSmokeTests
         Assert.True(code == 0, $"The window probe exited with {code}:\n{output}");
         var held = output.Split('\n').Where(l => l.StartsWith("held ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
         Assert.Equal(9, held.Count);
-        // each load makes two box meshes and two textures of its own: the old scene's go as it unloads
+        // each load makes two box meshes and three textures of its own: the old scene's go as it unloads
         Assert.All(held, h => Assert.Equal(held[0], h));
-        Assert.Equal("held 2 2", held[0]);
+        Assert.Equal("held 2 3", held[0]);
     }
 }
