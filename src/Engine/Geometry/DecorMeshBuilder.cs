@@ -167,6 +167,23 @@ public static class DecorMeshBuilder
         return b.Build("Sheet");
     }
 
+    /// <summary>
+    /// A flat sheet in the XZ plane facing +Y over the rectangle from <paramref name="min"/> to
+    /// <paramref name="max"/> (x and z), its texture repeated every <paramref name="uvUnit"/> units from
+    /// the origin, so sheets side by side continue one another's picture.
+    /// </summary>
+    public static Mesh Sheet(Vector2 min, Vector2 max, float uvUnit) =>
+        MadeShapes.Get(MadeShapes.Of("SheetPart", min.X, min.Y, max.X, max.Y, uvUnit), () => MakeSheet(min, max, uvUnit));
+
+    private static Mesh MakeSheet(Vector2 min, Vector2 max, float uvUnit)
+    {
+        var b = new Builder();
+        Vector3 a = new(min.X, 0, min.Y), c = new(max.X, 0, min.Y), d = new(max.X, 0, max.Y), e = new(min.X, 0, max.Y);
+        Vector2 Uv(Vector3 p) => new Vector2(p.X, p.Z) / uvUnit;
+        b.Quad(a, c, d, e, Uv(a), Uv(c), Uv(d), Uv(e), Vector3.UnitY);
+        return b.Build("Sheet");
+    }
+
     /// <summary>A cone standing on y = 0 with its tip at the given height, for trees and markers.</summary>
     public static Mesh Cone(float radius, float height, int segments = 16) =>
         MadeShapes.Get(MadeShapes.Of("Cone", radius, height, segments), () => MakeCone(radius, height, segments));

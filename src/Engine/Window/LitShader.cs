@@ -8,7 +8,8 @@ namespace MiniGolf.Engine;
 /// reads of the shadow map it makes (0, 1 or 4), each build made the first time a frame needs it. A
 /// software renderer runs every branch and every loop to its full length in every pixel, whatever a
 /// uniform says, and a patch or a read costs about as much as the rest of the lighting, so each frame
-/// draws with the smallest build that does its work (spare patch slots shade nothing).
+/// draws with the smallest build that does its work (spare patch slots shade nothing), and what no
+/// patch and no mapped shadow can reach (the far ground) with the build that has neither.
 /// </summary>
 internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> load) : IDisposable
 {
@@ -20,18 +21,42 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
     /// <summary>The build this frame draws with (chosen by <see cref="Begin"/>).</summary>
     private Build Current { get; set; } = null!;
 
+    /// <summary>This frame's build without patches or shadow map, for what neither can reach.</summary>
+    private Build Plain { get; set; } = null!;
+
     /// <summary>The shader of this frame's build.</summary>
     public Raylib_cs.Shader Shader => Current.Shader;
 
-    /// <summary>Picks the build for this frame's patches and gives it the frame's light, haze and patches.</summary>
+    /// <summary>The shader of this frame's build for surfaces that no patch and no mapped shadow can reach.</summary>
+    public Raylib_cs.Shader PlainShader => Plain.Shader;
+
+    /// <summary>Picks the builds for this frame's patches and gives them the frame's light, haze and patches.</summary>
     public void Begin(in FrameLight light, ReadOnlySpan<Vector4> patches)
     {
         int i = 0;
         while (Sizes[i] < patches.Length) i++;
-        var key = (Sizes[i], light.ShadowOn ? light.ShadowTaps : 0);
+        Current = Get(Sizes[i], light.ShadowOn ? light.ShadowTaps : 0);
+        Plain = Get(0, 0);
+        SetLight(Current, light);
+        if (Plain != Current) SetLight(Plain, light);
+        var b = Current;
+        if (b.Patches == 0) return;
+        patches.CopyTo(_patches);
+        // a patch of no size far below the scene shades nothing
+        _patches.AsSpan(patches.Length, b.Patches - patches.Length).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
+        Raylib.SetShaderValueV(b.Shader, b.Blobs, _patches, ShaderUniformDataType.Vec4, b.Patches);
+    }
+
+    private Build Get(int patches, int taps)
+    {
+        var key = (patches, taps);
         if (!_builds.TryGetValue(key, out var b))
-            _builds[key] = b = new Build(load($"Diffuse ({key.Item1} patches, {key.Item2} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(key.Item1, key.Item2)), key.Item1);
-        Current = b;
+            _builds[key] = b = new Build(load($"Diffuse ({patches} patches, {taps} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(patches, taps)), patches);
+        return b;
+    }
+
+    private static void SetLight(Build b, in FrameLight light)
+    {
         var s = b.Shader;
         Raylib.SetShaderValue(s, b.LightDir, light.Direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, b.LightColor, light.Color, ShaderUniformDataType.Vec3);
@@ -40,18 +65,20 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
         Raylib.SetShaderValue(s, b.FogRange, light.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueMatrix(s, b.LightVP, light.LightViewProjection);
         Raylib.SetShaderValue(s, b.ShadowTexel, light.ShadowTexel, ShaderUniformDataType.Vec2);
-        if (b.Patches == 0) return;
-        patches.CopyTo(_patches);
-        // a patch of no size far below the scene shades nothing
-        _patches.AsSpan(patches.Length, b.Patches - patches.Length).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
-        Raylib.SetShaderValueV(s, b.Blobs, _patches, ShaderUniformDataType.Vec4, b.Patches);
     }
 
     /// <summary>Where a camera looks from, for the haze and the side of each surface that is seen.</summary>
     public void SetView(Vector3 eye, Vector3 forward)
     {
-        Raylib.SetShaderValue(Current.Shader, Current.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Current.Shader, Current.ViewDir, Vector3.Normalize(forward), ShaderUniformDataType.Vec3);
+        var dir = Vector3.Normalize(forward);
+        SetView(Current, eye, dir);
+        if (Plain != Current) SetView(Plain, eye, dir);
+    }
+
+    private static void SetView(Build b, Vector3 eye, Vector3 dir)
+    {
+        Raylib.SetShaderValue(b.Shader, b.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(b.Shader, b.ViewDir, dir, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()

@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitShader _litShader;
     private readonly Raylib_cs.Shader _unlitShader;
     private Raylib_cs.Material _lit; // its shader is the lit build of the frame
+    private Raylib_cs.Material _litPlain; // the frame's lit build without patches or shadow map
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly Raylib_cs.Shader _depthShader;
@@ -40,15 +41,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _transparent = [];
     private readonly StaticBatches _batches = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
+    private int _blobCount;
+    private readonly Func<MeshRenderer, bool> _outOfSunMap;
+    private Vector3 _lightDir;
+    private ShadowReach.SunMap _sunMap;
     private bool _depthClearMissing;
 
     public SceneRenderer(GpuResources gpu, ILog log)
     {
+        _outOfSunMap = r => !(_shadowReady && _sunMap.MayShade(r.WorldBounds!.Value));
         _gpu = gpu;
         _log = log;
         _litShader = new LitShader(Load);
         _unlitShader = Load("Unlit", ShaderSources.Vertex, ShaderSources.Unlit);
         _lit = Raylib.LoadMaterialDefault();
+        _litPlain = Raylib.LoadMaterialDefault();
         _unlit = Raylib.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _white = _lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -79,8 +86,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var renderers = _renderers;
         world.FindObjectsOfType(renderers);
         TrackMotion(renderers);
-        _batches.Gather(renderers);
         SetLighting(world, renderers);
+        _batches.Gather(renderers, _outOfSunMap);
         bool first = true;
         foreach (var camera in cameras)
         {
@@ -228,21 +235,41 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>An entry of the frame's draw lists: an object drawn alone, or a batch of look-alikes.</summary>
     private void DrawEither(MeshRenderer? renderer, StaticBatches.Batch? batch)
     {
-        if (batch is not null) DrawBatch(batch);
-        else DrawOne(renderer!);
+        // a batch's mesh is in world space already
+        if (batch is not null) Draw(batch.Mesh, batch.Material, Matrix4x4.Identity, OutOfShadowReach(batch));
+        else Draw(_gpu.Mesh(renderer!.Mesh!), renderer.SharedMaterial, renderer.Transform.LocalToWorld, OutOfShadowReach(renderer.WorldBounds!.Value));
     }
 
-    // a batch's mesh is in world space already
-    private void DrawBatch(StaticBatches.Batch batch) => Draw(batch.Mesh, batch.Material, Matrix4x4.Identity);
+    /// <summary>
+    /// Whether no shadow can fall inside these bounds this frame: they lie outside what the casters in
+    /// the shadow map can shade (nothing casts outside it) and outside every soft patch's reach. Such a
+    /// surface (the far ground, much of a hole's start view) is drawn without reading the map or
+    /// shading patches.
+    /// </summary>
+    private bool OutOfShadowReach(Aabb b) => !(_shadowReady && _sunMap.MayShade(b)) && !AnyPatchMayReach(b);
+
+    /// <summary>The same for a batch, member by member: a batch of far pieces all round the course has bounds that take in the course.</summary>
+    private bool OutOfShadowReach(StaticBatches.Batch batch)
+    {
+        if (!batch.Apart) return false;
+        foreach (var r in batch.Members)
+            if (AnyPatchMayReach(r.WorldBounds!.Value)) return false;
+        return true;
+    }
+
+    private bool AnyPatchMayReach(Aabb b)
+    {
+        for (int i = 0; i < _blobCount; i++)
+            if (ShadowReach.PatchMayShade(_blobs[i], _lightDir, b)) return true;
+        return false;
+    }
 
     /// <summary>The scene has unloaded: the batches of its objects go with it.</summary>
     public void ReleaseSceneCopies() => _batches.Clear();
 
-    private void DrawOne(MeshRenderer renderer) => Draw(_gpu.Mesh(renderer.Mesh!), renderer.SharedMaterial, renderer.Transform.LocalToWorld);
-
-    private void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 world)
+    private void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 world, bool plain)
     {
-        var m = material.Shader.IsLit ? _lit : _unlit;
+        var m = !material.Shader.IsLit ? _unlit : plain ? _litPlain : _lit;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
         Raylib.DrawMesh(mesh, m, world.ToRaylib());
@@ -265,12 +292,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var b = r.WorldBounds!.Value;
             _blobs[count++] = new Vector4(b.Center, MathF.Max(1e-3f, (b.Size.X + b.Size.Z) / 4f));
         }
+        _blobCount = count;
+        _lightDir = dir;
         var amb = settings.AmbientLight;
         var fog = settings.SkyHorizon;
         _litShader.Begin(new LitShader.FrameLight(
             dir, col, new Vector3(amb.R, amb.G, amb.B), new Vector3(fog.R, fog.G, fog.B), new Vector2(settings.FogStart, settings.FogEnd),
             _shadowReady, Shadows == ShadowQuality.High ? 4 : 1, _lightViewProjection, _shadowTexel), _blobs.AsSpan(0, count));
         _lit.Shader = _litShader.Shader;
+        _litPlain.Shader = _litShader.PlainShader;
     }
 
     /// <summary>
@@ -425,19 +455,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var eye = centre - lightDir * (radius + 2f);
         var look = Matrix4x4.CreateLookAt(eye, centre, up);
         float reach = 0f;
+        var castersMin = new Vector2(float.MaxValue);
+        var castersMax = new Vector2(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var v = Vector3.Transform(corner, look);
+            var v = Vector3.Transform(ShadowReach.Corner(new Aabb(min, max), i), look);
             reach = MathF.Max(reach, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)));
+            castersMin = Vector2.Min(castersMin, new Vector2(v.X, v.Y));
+            castersMax = Vector2.Max(castersMax, new Vector2(v.X, v.Y));
         }
         reach += 0.5f;
         var sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
+        float near = 0.05f, far = 2f * radius + 4f;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(0.05f, 2f * radius + 4f);
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(sun);
         _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
@@ -450,6 +484,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         float texel = 2f * reach / size;
         _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
+        // the shader reads the map off along the normal, and its blended read takes in the next texel
+        _sunMap = new ShadowReach.SunMap(look, castersMin, castersMax, near, far, _shadowTexel.Y + texel);
         _shadowSignature = signature;
         _shadowReady = true;
         ShadowMapDraws++;

@@ -11,21 +11,23 @@ namespace MiniGolf.Engine;
 /// what it holds changes (an object that moves leaves its batch and is drawn alone until it has kept
 /// still again). See-through objects are batched only where their picture has one colour (its alpha
 /// may vary): two layers of one colour blend to the same result in either order, so the order within
-/// the batch does not show.
+/// the batch does not show. Objects that no mapped shadow can reach are batched apart from the rest
+/// of their look, so the far ground need not pay for the shadows near the course.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Frames an object must have kept still to join a batch.</summary>
     public const int StillFramesToBatch = 30;
 
-    private readonly Dictionary<(Color Color, Texture? Texture, Shader Shader), Batch> _batches = [];
+    private readonly Dictionary<(Color Color, Texture? Texture, Shader Shader, bool Apart), Batch> _batches = [];
     private readonly List<Batch> _drawn = [];
     private readonly Dictionary<Texture, (int Version, bool OneColour)> _oneColour = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The batches of this frame, each with two or more objects; the objects in them are marked <see cref="MeshRenderer.InBatch"/>.</summary>
     public List<Batch> Drawn => _drawn;
 
-    public void Gather(List<MeshRenderer> renderers)
+    /// <param name="apart">Whether an object is batched apart from the others of its look (no mapped shadow reaches it).</param>
+    public void Gather(List<MeshRenderer> renderers, Func<MeshRenderer, bool> apart)
     {
         foreach (var b in _batches.Values) b.Members.Clear();
         foreach (var r in renderers)
@@ -33,8 +35,8 @@ internal sealed class StaticBatches : IDisposable
             r.InBatch = false;
             if (!Batchable(r)) continue;
             var m = r.SharedMaterial;
-            var key = (m.Color, m.MainTexture, m.Shader);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m);
+            var key = (m.Color, m.MainTexture, m.Shader, apart(r));
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m, key.Item4);
             batch.Members.Add(r);
         }
         _drawn.Clear();
@@ -121,12 +123,15 @@ internal sealed class StaticBatches : IDisposable
 
     private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : v;
 
-    internal sealed class Batch(Material material)
+    internal sealed class Batch(Material material, bool apart)
     {
         private int _signature;
         private bool _made;
 
         public Material Material { get; } = material;
+
+        /// <summary>Its objects are out of every mapped shadow's reach (see <see cref="Gather"/>).</summary>
+        public bool Apart { get; } = apart;
         public List<MeshRenderer> Members { get; } = [];
         public Raylib_cs.Mesh Mesh { get; private set; }
         public Aabb Bounds { get; private set; }

@@ -143,15 +143,31 @@ internal sealed class HoleBuilder
         var inside = Child("Cup inside", floor.Transform);
         Look(inside, cupInside, CourseLooks.Look(_world, "Cup", CourseLooks.Cup));
 
-        // a ground sheet under the course, to look at only, in rough grass that fades into the haze; below
-        // the bottom of the cup, so it never shows inside it
-        float low = _groundY, T = _plan.TileSize;
+        BuildGround(_groundY);
+        BuildScenery(_groundY);
+    }
+
+    /// <summary>
+    /// A ground sheet under the course, to look at only, in rough grass that fades into the haze; below
+    /// the bottom of the cup, so it never shows inside it. It reaches 200 units past the course each way,
+    /// in nine pieces: the one under the course and its near surroundings, where the course's shadows
+    /// fall, and eight round it, which the window can draw without shadows (most of a start view).
+    /// </summary>
+    private void BuildGround(float low)
+    {
+        const float Far = 200f, Near = 4f;
+        float width = _plan.Columns * _plan.TileSize, depth = _plan.Rows * _plan.TileSize;
+        float[] xs = [-Far, -Near, width + Near, width + Far], zs = [-Far, -Near, depth + Near, depth + Far];
         var ground = Child("Ground");
-        ground.Transform.LocalPosition = new Vector3(_plan.Columns * T / 2, low, _plan.Rows * T / 2);
-        Look(ground, DecorMeshBuilder.Sheet(_plan.Columns * T + 400, _plan.Rows * T + 400, CourseTextures.ROUGH_UNIT),
-            CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor));
-        ground.GetComponent<MeshRenderer>()!.CastsShadows = false;
-        BuildScenery(low);
+        ground.Transform.LocalPosition = new Vector3(0, low, 0);
+        var look = CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var piece = Child($"Ground {3 * j + i + 1}", ground.Transform);
+                Look(piece, DecorMeshBuilder.Sheet(new Vector2(xs[i], zs[j]), new Vector2(xs[i + 1], zs[j + 1]), CourseTextures.ROUGH_UNIT), look);
+                piece.GetComponent<MeshRenderer>()!.CastsShadows = false;
+            }
     }
 
     /// <summary>
