@@ -48,6 +48,8 @@ public static class CourseAssets
         // a unit ground sheet whose rough grass repeats every 7 units at a scale of 500
         a.Register("GroundSheet", DecorMeshBuilder.Sheet(1f, 1f, CourseTextures.ROUGH_UNIT / 500f));
         a.Register("Sphere", MeshBuilder.Sphere());
+        // for small round things (the flag's knob): a quarter of the triangles, as round at that size
+        a.Register("SmallSphere", MeshBuilder.Sphere(0.5f, 12, 8));
         a.Register("Cylinder", MeshBuilder.Cylinder(0.5f, 1f));
         a.Register("Plane", MeshBuilder.Plane(1f, 1f));
         a.Register("Ramp", MeshBuilder.Ramp(1f, 1f, 1f));
