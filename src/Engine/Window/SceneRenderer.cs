@@ -212,8 +212,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         const float z = -0.99999f;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(0, 0, 0, 255);
-        foreach (var r in covers)
+        for (int i = 0; i < covers.Count; i++) // by index: a foreach over the interface would allocate
         {
+            var r = covers[i];
             float left = r.X + 1f, right = r.XMax - 1f, top = r.Y + 1f, bottom = r.YMax - 1f;
             if (right <= left || bottom <= top) continue;
             float x0 = 2f * left / w - 1f, x1 = 2f * right / w - 1f, y0 = 1f - 2f * top / h, y1 = 1f - 2f * bottom / h;
