@@ -201,12 +201,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (covers.Count == 0) return;
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
+        var saved = BeginClipSpace();
         Rlgl.ColorMask(false, false, false, false);
         // just behind the near plane, in clip space: x from -1 at the left, y from 1 at the top
         const float z = -0.99999f;
@@ -224,11 +219,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Vertex3f(x1, y0, z);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndClipSpace(saved);
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Starts drawing straight in clip space (x and y from -1 to 1, y up), without culling; gives the matrices to put back.</summary>
+    private static (Matrix4x4 Projection, Matrix4x4 ModelView) BeginClipSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        return saved;
+    }
+
+    /// <summary>Draws what was given in clip space and puts the culling and the matrices back.</summary>
+    private static void EndClipSpace((Matrix4x4 Projection, Matrix4x4 ModelView) saved)
+    {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.ModelView);
     }
 
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
@@ -314,12 +326,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var s = RenderSettings.Of(world);
         var (line, top) = Horizon(s, camera);
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
+        var saved = BeginClipSpace();
         Rlgl.DisableDepthMask();
         // just in front of the far plane, in clip space: x and y from -1 to 1, the top at +1
         const float z = 0.99999f;
@@ -346,11 +353,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Vertex3f(1f, y, z);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndClipSpace(saved);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
     }
 
     /// <summary>The horizon's height in the view (-1 at the bottom, 1 at the top) and the sky's colour at the view's top edge.</summary>
