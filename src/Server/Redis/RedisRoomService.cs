@@ -383,8 +383,23 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- remote calls ----
 
-    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", player =>
+    // Sent tens of times a second by every player: it goes through Request's steps without a delegate made for each call.
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args)
     {
+        if (Admitted(session) is not { } player) return;
+        try
+        {
+            Watch(session, "send a remote call", Call(player, target, viewID, methodName, args));
+        }
+        catch (Exception e)
+        {
+            Failed(session, "send a remote call", e);
+        }
+    }
+
+    private Task Call(RedisSession player, int target, int viewID, string? methodName, int[]? args)
+    {
+        var session = player.Session;
         if (!CallFits(target, viewID, methodName, args, out var problem))
         {
             Refuse(session, problem);
@@ -394,7 +409,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         if (player.View is not { } room) Refuse(session, "not in a room");
         else Interlocked.Add(ref _callsRelayed, Relay(player.Requests, room, (RpcTarget)target, viewID, methodName, args));
         return Task.CompletedTask;
-    });
+    }
 
     /// <summary>
     /// Relays a plain call by what this node knows of the room: stamped with the sender's ID, one PUBLISH
@@ -649,18 +664,28 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     /// </summary>
     private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
     {
-        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return;
-        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
-        Task task;
+        if (Admitted(session) is not { } player) return;
         try
         {
-            task = request(player);
+            Watch(session, what, request(player));
         }
         catch (Exception e)
         {
             Failed(session, what, e);
-            return;
         }
+    }
+
+    /// <summary>The connection's player when the request is to be run (its connection still open), heard from now.</summary>
+    private RedisSession? Admitted(RoomSession session)
+    {
+        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return null;
+        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
+        return player;
+    }
+
+    /// <summary>A request that has not finished yet is seen to the end: if it fails, so does its player.</summary>
+    private void Watch(RoomSession session, string what, Task task)
+    {
         if (!task.IsCompletedSuccessfully)
             task.ContinueWith(t => Failed(session, what, t.Exception!.GetBaseException()), CancellationToken.None,
                 TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
