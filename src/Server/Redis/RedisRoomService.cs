@@ -105,6 +105,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
+        // The shards' sockets are read and written on the thread pool, whose threads are awake anyway
+        // with the players' own messages: the Redis client's own ten threads had to be woken for each
+        // message to Redis and each event from it, which took a tenth of a millisecond of processor
+        // time a call and most of the round trip at ordinary rates. The beat keeps a thread of its own.
+        config.SocketManager = SocketManager.ThreadPool;
         var beatConfig = config.Clone();
         beatConfig.ClientName = "minigolf-rooms-beat";
         beatConfig.SocketManager = new SocketManager("room store beat", 1);
