@@ -19,8 +19,8 @@ using MiniGolf.Server.Benchmarks;
 // With --node-cpus, each node may use that many processors' time and no more (a cgroup quota; needs root
 // and the cgroup v1 cpu controller), as if each ran on a machine of that size: on one machine, the fair
 // way to compare one node with three. With --node-cores, each node has that many processors of its own
-// instead (its threads pinned to them, so a node is never stopped for using up a quota); Redis and the
-// players share the processors left over.
+// instead (its threads pinned to them, so a node is never stopped for using up a quota), Redis one of its
+// own, and the players share the processors left over.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
 if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(PlayerProcess.Options(args[1..]));

@@ -44,6 +44,11 @@ internal sealed class ServiceNodes : IAsyncDisposable
         var start = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
             start.ArgumentList.Add(a);
+        if (cores.Count > 0)
+        {
+            start = Dotnet.InCgroup(start, cores[^1].Folder);
+            start.RedirectStandardOutput = true;
+        }
         var redis = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
         redis.OutputDataReceived += (_, _) => { };
         redis.BeginOutputReadLine();
@@ -62,19 +67,22 @@ internal sealed class ServiceNodes : IAsyncDisposable
     }
 
     /// <summary>
-    /// With <paramref name="each"/> above 0: that many processors for each node, none shared, and the
-    /// rest for Redis and this program, whose player processes start inside its set. None with 0.
+    /// With <paramref name="each"/> above 0: that many processors for each node, then one for Redis (a
+    /// machine of its own, in a real service: sharing a processor, its one thread waits its turn and
+    /// every call waits with it), each set to itself, and the rest for this program, whose player
+    /// processes start inside its set. The nodes' sets come first, Redis's last. None with 0.
     /// </summary>
     private static List<CoreSet> CoresOfTheirOwn(int nodes, int each)
     {
         if (each <= 0) return [];
         var allowed = CoreSet.Allowed;
-        if (nodes * each >= allowed.Length)
-            throw new InvalidOperationException($"--node-cores {each} for {nodes} nodes leaves none of the {allowed.Length} processors to Redis and the players");
+        if (nodes * each + 2 > allowed.Length)
+            throw new InvalidOperationException($"--node-cores {each} for {nodes} nodes leaves too few of the {allowed.Length} processors: Redis needs one and the players one at least");
         var name = $"minigolf-bench-{Environment.ProcessId}";
-        List<CoreSet> sets = [.. Enumerable.Range(0, nodes).Select(i => CoreSet.Make($"{name}-{i}", allowed.Skip(i * each).Take(each))), CoreSet.Make($"{name}-rest", allowed.Skip(nodes * each))];
-        sets[^1].Enter();
-        return sets;
+        List<CoreSet> sets = [.. Enumerable.Range(0, nodes).Select(i => CoreSet.Make($"{name}-{i}", allowed.Skip(i * each).Take(each)))];
+        var players = CoreSet.Make($"{name}-players", allowed.Skip(nodes * each).SkipLast(1));
+        players.Enter();
+        return [.. sets, players, CoreSet.Make($"{name}-redis", [allowed[^1]])];
     }
 
     public async Task<ServiceProcess.Health> HealthAsync()
