@@ -425,14 +425,15 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     private static int Relay(IDatabase requests, RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
     {
         var seats = room.Seats;
-        var tail = ReadOnlySpan<byte>.Empty;
+        Span<byte> tailBuffer = stackalloc byte[RelayLines.MostTail];
+        scoped ReadOnlySpan<byte> tail = default;
         var sessions = ArrayPool<byte[]>.Shared.Rent(seats.Length);
         Span<bool> told = seats.Length <= 64 ? stackalloc bool[seats.Length] : new bool[seats.Length];
         var reached = 0;
         for (int i = 0; i < seats.Length; i++)
         {
             if (told[i] || !Reaches(seats[i])) continue;
-            if (tail.IsEmpty) tail = RelayLines.Tail(room.Room, room.Self, viewID, methodName, args);
+            if (tail.IsEmpty) tail = RelayLines.Tail(tailBuffer, room.Room, room.Self, viewID, methodName, args);
             // One message for every player it goes to on this seat's shard.
             var lines = 0;
             for (int j = i; j < seats.Length; j++)

@@ -15,7 +15,7 @@ namespace MiniGolf.Server.Redis;
 internal static class RelayLines
 {
     /// <summary>Longer than any line's fields after the session: a room number, three numbers, a 64-letter name and 8 arguments.</summary>
-    private const int MostTail = 256;
+    public const int MostTail = 256;
 
     /// <summary>How many method names are kept; names past that are made anew each time.</summary>
     private const int MostNames = 1024;
@@ -23,31 +23,28 @@ internal static class RelayLines
     private static readonly ConcurrentDictionary<string, string> Names = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> NameLookup = Names.GetAlternateLookup<ReadOnlySpan<char>>();
 
-    [ThreadStatic] private static byte[]? _tail;
-
     /// <summary>
-    /// Writes everything after the session ("\trelay\tROOM\tSENDER\tVIEW\tMETHOD\tARGS") into a buffer of
-    /// this thread's, and returns it; valid until the thread's next call.
+    /// Writes everything after the session ("\trelay\tROOM\tSENDER\tVIEW\tMETHOD\tARGS") into
+    /// <paramref name="buffer"/> (<see cref="MostTail"/> bytes), and returns the part written.
     /// </summary>
-    public static ReadOnlySpan<byte> Tail(long room, int sender, int viewID, string methodName, int[] args)
+    public static ReadOnlySpan<byte> Tail(Span<byte> buffer, long room, int sender, int viewID, string methodName, int[] args)
     {
-        var buffer = _tail ??= new byte[MostTail];
         var at = 0;
         Put(buffer, ref at, "\trelay\t"u8);
-        Utf8Formatter.TryFormat(room, buffer.AsSpan(at), out var n); at += n;
+        Utf8Formatter.TryFormat(room, buffer[at..], out var n); at += n;
         buffer[at++] = (byte)'\t';
-        Utf8Formatter.TryFormat(sender, buffer.AsSpan(at), out n); at += n;
+        Utf8Formatter.TryFormat(sender, buffer[at..], out n); at += n;
         buffer[at++] = (byte)'\t';
-        Utf8Formatter.TryFormat(viewID, buffer.AsSpan(at), out n); at += n;
+        Utf8Formatter.TryFormat(viewID, buffer[at..], out n); at += n;
         buffer[at++] = (byte)'\t';
-        at += Encoding.ASCII.GetBytes(methodName, buffer.AsSpan(at));
+        at += Encoding.ASCII.GetBytes(methodName, buffer[at..]);
         buffer[at++] = (byte)'\t';
         for (int i = 0; i < args.Length; i++)
         {
             if (i > 0) buffer[at++] = (byte)',';
-            Utf8Formatter.TryFormat(args[i], buffer.AsSpan(at), out n); at += n;
+            Utf8Formatter.TryFormat(args[i], buffer[at..], out n); at += n;
         }
-        return buffer.AsSpan(0, at);
+        return buffer[..at];
     }
 
     /// <summary>One message for one shard: a line for each of <paramref name="sessions"/>, each the session and then <paramref name="tail"/>.</summary>
@@ -110,9 +107,9 @@ internal static class RelayLines
 
     private static bool Whole(ReadOnlySpan<byte> text, out int value) => Utf8Parser.TryParse(text, out value, out var used) && used == text.Length;
 
-    private static void Put(byte[] into, ref int at, ReadOnlySpan<byte> bytes)
+    private static void Put(Span<byte> into, ref int at, ReadOnlySpan<byte> bytes)
     {
-        bytes.CopyTo(into.AsSpan(at));
+        bytes.CopyTo(into[at..]);
         at += bytes.Length;
     }
 }

@@ -18,7 +18,7 @@ public class RelayLinesTests
     public void Every_player_of_a_shard_gets_its_own_line_of_one_message_with_the_call_unchanged(int viewID, string methodName, int[] args)
     {
         byte[][] sessions = ["1"u8.ToArray(), "9000000000"u8.ToArray()];
-        var message = RelayLines.Message(RelayLines.Tail(long.MaxValue, 3, viewID, methodName, args), sessions);
+        var message = RelayLines.Message(RelayLines.Tail(new byte[RelayLines.MostTail], long.MaxValue, 3, viewID, methodName, args), sessions);
 
         var lines = Encoding.ASCII.GetString(message).Split('\n');
         Assert.Equal(2, lines.Length);
