@@ -9,12 +9,12 @@ namespace MiniGolf.Server.Redis;
 /// written and read as bytes. Every relayed call passes through here twice, tens of thousands of times a
 /// second on a busy node, so neither side makes a string of the line or of its fields: the sender writes
 /// one byte array per shard it reaches, and the receiver reads the fields where they lie. Method names
-/// are ASCII (a letter, then letters, digits or '_': checked before a call is relayed) and repeat, so the
-/// receiver keeps the strings it has made for them.
+/// are short and ASCII (checked before a call is relayed) and repeat, so the receiver keeps the strings
+/// it has made for them.
 /// </summary>
 internal static class RelayLines
 {
-    /// <summary>Longer than any line's fields after the session: a room number, three numbers, a 64-letter name and 8 arguments.</summary>
+    /// <summary>Longer than any line's fields after the session: a room number, two numbers, a name of up to 64 characters and 8 arguments.</summary>
     public const int MostTail = 256;
 
     /// <summary>How many method names are kept; names past that are made anew each time.</summary>
