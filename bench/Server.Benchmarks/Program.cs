@@ -9,7 +9,7 @@ using MiniGolf.Server.Benchmarks;
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
 //   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
-//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2] [--node-cores 3]
+//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2] [--node-cores 2]
 // The players are lean by default: one thread per process over raw WebSockets (see Lean/), so that what
 // they cost this machine, printed beside the service's, stays small; "signalr" plays them with the SignalR client.
 // The attackers stand for machines of their own: here they share the processors with the honest players,
