@@ -9,7 +9,7 @@ using MiniGolf.Server.Benchmarks;
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
 //   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
-//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2]
+//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2] [--node-cores 2]
 // The players are lean by default: one thread per process over raw WebSockets (see Lean/), so that what
 // they cost this machine, printed beside the service's, stays small; "signalr" plays them with the SignalR client.
 // The attackers stand for machines of their own: here they share the processors with the honest players,
@@ -18,7 +18,9 @@ using MiniGolf.Server.Benchmarks;
 // (redis-server on the PATH), the players spread over them; the attack is run on the single process only.
 // With --node-cpus, each node may use that many processors' time and no more (a cgroup quota; needs root
 // and the cgroup v1 cpu controller), as if each ran on a machine of that size: on one machine, the fair
-// way to compare one node with three.
+// way to compare one node with three. With --node-cores, each node has that many processors of its own
+// instead (its threads pinned to them, so a node is never stopped for using up a quota), Redis one of its
+// own, and the players share the processors left over.
 // The service is started as "dotnet MiniGolf.Server.dll" beside this program; it holds at most its
 // descriptor limit (ulimit -n) less a reserve, so raise that limit in the shell that runs this.
 if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(PlayerProcess.Options(args[1..]));
@@ -33,14 +35,14 @@ string[] served = ["--Limits:MaxConnections=100000", "--Limits:MaxRooms=100000"]
 foreach (var nodes in options.Redis ? options.Nodes : [0])
 {
     var on = nodes == 0 ? "" : $"[{nodes} node{(nodes == 1 ? "" : "s")} on Redis] ";
-    await using (var service = await ServiceNodes.StartAsync(served, nodes, options.NodeCpus))
+    await using (var service = await ServiceNodes.StartAsync(served, nodes, options.NodeCpus, options.NodeCores))
     {
         if (options.Hold > 0) await HoldAsync(service, options.Hold, on);
         foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{on}{pairs} active pairs at {options.Rate} calls/s each");
         if (options.Attackers > 0 && nodes == 0) await AttackAsync(service, 200);
     }
     // As fast as the answers come: the per-connection rate cap is lifted for this one.
-    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus))
+    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus, options.NodeCores))
         await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
 }
 return 0;
@@ -151,6 +153,9 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
     /// <summary>Processors each node may use (0: as many as it takes).</summary>
     public double NodeCpus { get; init; }
 
+    /// <summary>Processors each node has to itself (0: it shares them all).</summary>
+    public int NodeCores { get; init; }
+
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions([200, 2000, 5000], 10, 10, 8, 19_500, 6, 8);
@@ -173,6 +178,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--hold" => o with { Hold = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--procs" => o with { Procs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--node-cpus" => o with { NodeCpus = double.Parse(v, CultureInfo.InvariantCulture) },
+                "--node-cores" => o with { NodeCores = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--players" => o with { Client = v is "lean" or "signalr" ? v : throw new ArgumentException("--players is lean or signalr") },
                 "--attack-sockets" => o with { AttackSockets = int.Parse(v, CultureInfo.InvariantCulture) },

@@ -13,12 +13,14 @@ internal sealed class ServiceNodes : IAsyncDisposable
     private readonly List<ServiceProcess> _nodes;
     private readonly Process? _redis;
     private readonly List<CpuBudget> _budgets;
+    private readonly List<CoreSet> _cores;
 
-    private ServiceNodes(List<ServiceProcess> nodes, Process? redis, List<CpuBudget>? budgets = null)
+    private ServiceNodes(List<ServiceProcess> nodes, Process? redis, List<CpuBudget> budgets, List<CoreSet> cores)
     {
         _nodes = nodes;
         _redis = redis;
-        _budgets = budgets ?? [];
+        _budgets = budgets;
+        _cores = cores;
     }
 
     /// <summary>The nodes' hub addresses, comma separated, as the player processes take them.</summary>
@@ -28,18 +30,25 @@ internal sealed class ServiceNodes : IAsyncDisposable
 
     /// <summary>
     /// <paramref name="nodes"/> nodes on a fresh redis-server, or (0) the service on its own; with
-    /// <paramref name="cpusEach"/> above 0, each node may use that many processors' time and no more.
+    /// <paramref name="cpusEach"/> above 0, each node may use that many processors' time and no more; with
+    /// <paramref name="coresEach"/> above 0, each has that many processors to itself.
     /// </summary>
-    public static async Task<ServiceNodes> StartAsync(string[] arguments, int nodes, double cpusEach = 0)
+    public static async Task<ServiceNodes> StartAsync(string[] arguments, int nodes, double cpusEach = 0, int coresEach = 0)
     {
         var budgets = cpusEach > 0
             ? Enumerable.Range(0, Math.Max(1, nodes)).Select(i => CpuBudget.Make($"minigolf-bench-{Environment.ProcessId}-{i}", cpusEach)).ToList()
             : [];
-        if (nodes == 0) return new ServiceNodes([await ServiceProcess.StartAsync(arguments, budgets.FirstOrDefault())], null, budgets);
+        var cores = CoresOfTheirOwn(Math.Max(1, nodes), coresEach);
+        if (nodes == 0) return new ServiceNodes([await ServiceProcess.StartAsync(arguments, budgets.FirstOrDefault(), cores.FirstOrDefault())], null, budgets, cores);
         var port = FreePort();
         var start = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
             start.ArgumentList.Add(a);
+        if (cores.Count > 0)
+        {
+            start = Dotnet.InCgroup(start, cores[^1].Folder);
+            start.RedirectStandardOutput = true;
+        }
         var redis = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
         redis.OutputDataReceived += (_, _) => { };
         redis.BeginOutputReadLine();
@@ -53,8 +62,27 @@ internal sealed class ServiceNodes : IAsyncDisposable
             }
             catch (SocketException) when (i < 200 && !redis.HasExited) { await Task.Delay(50); }
         }
-        var started = await Task.WhenAll(Enumerable.Range(0, nodes).Select(i => ServiceProcess.StartAsync([.. arguments, "--redis", $"127.0.0.1:{port}"], budgets.ElementAtOrDefault(i))));
-        return new ServiceNodes([.. started], redis, budgets);
+        var started = await Task.WhenAll(Enumerable.Range(0, nodes).Select(i => ServiceProcess.StartAsync([.. arguments, "--redis", $"127.0.0.1:{port}"], budgets.ElementAtOrDefault(i), cores.ElementAtOrDefault(i))));
+        return new ServiceNodes([.. started], redis, budgets, cores);
+    }
+
+    /// <summary>
+    /// With <paramref name="each"/> above 0: that many processors for each node, then one for Redis (a
+    /// machine of its own, in a real service: sharing a processor, its one thread waits its turn and
+    /// every call waits with it), each set to itself, and the rest for this program, whose player
+    /// processes start inside its set. The nodes' sets come first, Redis's last. None with 0.
+    /// </summary>
+    private static List<CoreSet> CoresOfTheirOwn(int nodes, int each)
+    {
+        if (each <= 0) return [];
+        var allowed = CoreSet.Allowed;
+        if (nodes * each + 2 > allowed.Length)
+            throw new InvalidOperationException($"--node-cores {each} for {nodes} nodes leaves too few of the {allowed.Length} processors: Redis needs one and the players one at least");
+        var name = $"minigolf-bench-{Environment.ProcessId}";
+        List<CoreSet> sets = [.. Enumerable.Range(0, nodes).Select(i => CoreSet.Make($"{name}-{i}", allowed.Skip(i * each).Take(each)))];
+        var players = CoreSet.Make($"{name}-players", allowed.Skip(nodes * each).SkipLast(1));
+        players.Enter();
+        return [.. sets, players, CoreSet.Make($"{name}-redis", [allowed[^1]])];
     }
 
     public async Task<ServiceProcess.Health> HealthAsync()
@@ -122,5 +150,6 @@ internal sealed class ServiceNodes : IAsyncDisposable
         }
         _redis?.Dispose();
         foreach (var b in _budgets) b.Dispose();
+        foreach (var c in _cores) c.Dispose();
     }
 }

@@ -34,12 +34,13 @@ internal sealed class ServiceProcess : IAsyncDisposable
     public sealed record Health(string Status, int Connections, int Lobbies, int Rooms, long CallsRelayed);
 
     /// <summary>Starts the service; inside <paramref name="budget"/>'s cgroup from its first instruction, when given.</summary>
-    public static async Task<ServiceProcess> StartAsync(string[] arguments, CpuBudget? budget = null)
+    public static async Task<ServiceProcess> StartAsync(string[] arguments, CpuBudget? budget = null, CoreSet? cores = null)
     {
         var port = FreePort();
         var start = Dotnet.Start(Path.Combine(AppContext.BaseDirectory, "MiniGolf.Server.dll"),
             ["--listen", $"http://127.0.0.1:{port}", .. arguments]);
         if (budget is not null) start = Dotnet.InCgroup(start, budget.Folder);
+        if (cores is not null) start = Dotnet.InCgroup(start, cores.Folder);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");

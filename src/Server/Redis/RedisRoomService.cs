@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
@@ -104,6 +105,11 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         config.AbortOnConnectFail = true;
         config.ConnectTimeout = 5000;
         config.ClientName = "minigolf-rooms";
+        // The shards' sockets are read and written on the thread pool, whose threads are awake anyway
+        // with the players' own messages: the Redis client's own ten threads had to be woken for each
+        // message to Redis and each event from it, which took a tenth of a millisecond of processor
+        // time a call and most of the round trip at ordinary rates. The beat keeps a thread of its own.
+        config.SocketManager = SocketManager.ThreadPool;
         var beatConfig = config.Clone();
         beatConfig.ClientName = "minigolf-rooms-beat";
         beatConfig.SocketManager = new SocketManager("room store beat", 1);
@@ -382,8 +388,23 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- remote calls ----
 
-    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Request(session, "send a remote call", player =>
+    // Sent tens of times a second by every player: it goes through Request's steps without a delegate made for each call.
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args)
     {
+        if (Admitted(session) is not { } player) return;
+        try
+        {
+            Watch(session, "send a remote call", Call(player, target, viewID, methodName, args));
+        }
+        catch (Exception e)
+        {
+            Failed(session, "send a remote call", e);
+        }
+    }
+
+    private Task Call(RedisSession player, int target, int viewID, string? methodName, int[]? args)
+    {
+        var session = player.Session;
         if (!CallFits(target, viewID, methodName, args, out var problem))
         {
             Refuse(session, problem);
@@ -393,31 +414,41 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
         if (player.View is not { } room) Refuse(session, "not in a room");
         else Interlocked.Add(ref _callsRelayed, Relay(player.Requests, room, (RpcTarget)target, viewID, methodName, args));
         return Task.CompletedTask;
-    });
+    }
 
     /// <summary>
     /// Relays a plain call by what this node knows of the room: stamped with the sender's ID, one PUBLISH
     /// to each shard that seats a player it goes to. It leaves on the same connection as the player's
     /// requests, so Redis runs it after them; the nodes it reaches check it against the room they know
-    /// (<see cref="Deliver"/>). How many players it went to.
+    /// (<see cref="Relayed"/>). How many players it went to.
     /// </summary>
     private static int Relay(IDatabase requests, RoomView room, RpcTarget target, int viewID, string methodName, int[] args)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"\trelay\t{room.Room}\t{room.Self}\t{viewID}\t{methodName}\t{string.Join(',', args)}");
-        List<(RedisChannel Shard, StringBuilder Lines)>? messages = null;
+        var seats = room.Seats;
+        Span<byte> tailBuffer = stackalloc byte[RelayLines.MostTail];
+        scoped ReadOnlySpan<byte> tail = default;
+        var sessions = ArrayPool<byte[]>.Shared.Rent(seats.Length);
+        Span<bool> told = seats.Length <= 64 ? stackalloc bool[seats.Length] : new bool[seats.Length];
         var reached = 0;
-        foreach (var seat in room.Seats)
+        for (int i = 0; i < seats.Length; i++)
         {
-            if (seat.PlayerID == room.Self || (target == RpcTarget.MasterClient && seat.PlayerID != room.Master)) continue;
-            messages ??= [];
-            var at = messages.FindIndex(m => m.Shard == seat.Shard);
-            if (at < 0) messages.Add((seat.Shard, new StringBuilder(seat.Session).Append(line)));
-            else messages[at].Lines.Append('\n').Append(seat.Session).Append(line);
-            reached++;
+            if (told[i] || !Reaches(seats[i])) continue;
+            if (tail.IsEmpty) tail = RelayLines.Tail(tailBuffer, room.Room, room.Self, viewID, methodName, args);
+            // One message for every player it goes to on this seat's shard.
+            var lines = 0;
+            for (int j = i; j < seats.Length; j++)
+            {
+                if (told[j] || !Reaches(seats[j]) || seats[j].Shard != seats[i].Shard) continue;
+                told[j] = true;
+                sessions[lines++] = seats[j].Session;
+            }
+            requests.Publish(seats[i].Shard, RelayLines.Message(tail, sessions.AsSpan(0, lines)), CommandFlags.FireAndForget);
+            reached += lines;
         }
-        if (messages is not null)
-            foreach (var (shard, lines) in messages) requests.Publish(shard, lines.ToString(), CommandFlags.FireAndForget);
+        ArrayPool<byte[]>.Shared.Return(sessions, clearArray: true);
         return reached;
+
+        bool Reaches(RoomSeat seat) => seat.PlayerID != room.Self && (target != RpcTarget.MasterClient || seat.PlayerID == room.Master);
     }
 
     /// <summary>A call run by the store's script: a buffered one, or one sent while the sender's own joining or leaving is still on its way.</summary>
@@ -439,18 +470,39 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- events from the room store ----
 
-    /// <summary>One message of a shard's channel: the events of one script for the players of that shard, in order.</summary>
+    /// <summary>
+    /// One message of a shard's channel: the events of one script, or the calls of one relay, for the
+    /// players of that shard, in order. Relayed calls, nearly all of what arrives, are read from the
+    /// message's bytes; the store's own events, rare beside them, as text.
+    /// </summary>
     private void Heard(ChannelMessage message)
     {
         try
         {
-            foreach (var line in ((string?)message.Message ?? "").Split('\n'))
-                Deliver(line.Split('\t'));
+            var rest = ((ReadOnlyMemory<byte>)message.Message).Span;
+            while (!rest.IsEmpty)
+            {
+                var end = rest.IndexOf((byte)'\n');
+                var line = end < 0 ? rest : rest[..end];
+                rest = end < 0 ? default : rest[(end + 1)..];
+                if (RelayLines.TryRead(line, out var id, out var room, out var sender, out var viewID, out var methodName, out var args))
+                    Relayed(id, room, sender, viewID, methodName, args);
+                else
+                    Deliver(Encoding.UTF8.GetString(line).Split('\t'));
+            }
         }
         catch (Exception e)
         {
             Log.LogError(e, "An event of the room store could not be read");
         }
+    }
+
+    /// <summary>A call relayed by the sender's node from what it knew: the player must still sit in that room, and the sender with it.</summary>
+    private void Relayed(long id, long room, int sender, int viewID, string methodName, int[] args)
+    {
+        if (!_sessions.TryGetValue(id, out var player) || player.Ended != 0) return;
+        if (player.View is { } view && view.Room == room && view.Holds(sender))
+            player.Session.Channel.RemoteCall(sender, viewID, methodName, args);
     }
 
     private void Deliver(string[] f)
@@ -487,12 +539,6 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
             case "call" when f.Length >= 6:
                 channel.RemoteCall(Number(f[2]), Number(f[3]), f[4], Arguments(f[5]));
                 break;
-            // Relayed by the sender's node from what it knew: the player must still sit in that room, and the sender with it.
-            case "relay" when f.Length >= 7:
-                var sender = Number(f[3]);
-                if (player.View is { } room && room.Room == long.Parse(f[2], CultureInfo.InvariantCulture) && room.Holds(sender))
-                    channel.RemoteCall(sender, Number(f[4]), f[5], Arguments(f[6]));
-                break;
         }
     }
 
@@ -503,7 +549,7 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     {
         var member = idAndMember[1];
         var cut = member.LastIndexOf('/');
-        return new RoomSeat(Number(idAndMember[0]), RedisChannel.Literal("mg:ev:" + member[..cut]), member[(cut + 1)..]);
+        return new RoomSeat(Number(idAndMember[0]), RedisChannel.Literal("mg:ev:" + member[..cut]), Encoding.ASCII.GetBytes(member[(cut + 1)..]));
     }
 
     private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -624,18 +670,28 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     /// </summary>
     private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
     {
-        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return;
-        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
-        Task task;
+        if (Admitted(session) is not { } player) return;
         try
         {
-            task = request(player);
+            Watch(session, what, request(player));
         }
         catch (Exception e)
         {
             Failed(session, what, e);
-            return;
         }
+    }
+
+    /// <summary>The connection's player when the request is to be run (its connection still open), heard from now.</summary>
+    private RedisSession? Admitted(RoomSession session)
+    {
+        if (session.Closed != 0 || !_sessions.TryGetValue(session.ID, out var player) || player.Ended != 0) return null;
+        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
+        return player;
+    }
+
+    /// <summary>A request that has not finished yet is seen to the end: if it fails, so does its player.</summary>
+    private void Watch(RoomSession session, string what, Task task)
+    {
         if (!task.IsCompletedSuccessfully)
             task.ContinueWith(t => Failed(session, what, t.Exception!.GetBaseException()), CancellationToken.None,
                 TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

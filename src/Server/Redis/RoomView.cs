@@ -7,7 +7,13 @@ namespace MiniGolf.Server.Redis;
 /// </summary>
 internal sealed record RoomView(long Room, int Self, int Master, RoomSeat[] Seats)
 {
-    public bool Holds(int playerID) => Array.Exists(Seats, s => s.PlayerID == playerID);
+    // Asked for every call that arrives: a loop, not a predicate made each time.
+    public bool Holds(int playerID)
+    {
+        foreach (var seat in Seats)
+            if (seat.PlayerID == playerID) return true;
+        return false;
+    }
 
     public RoomView With(RoomSeat seat) => this with { Seats = [.. Seats.Where(s => s.PlayerID != seat.PlayerID), seat] };
 
