@@ -24,6 +24,7 @@ public class BadInputTests : ServiceTestBase
     {
         { "method name that is no name", true, c => c.SendCallAsync(0, 1, "drop table;", []), "refused: method names" },
         { "method name too long", true, c => c.SendCallAsync(0, 1, "a" + new string('b', 64), []), "refused: method names" },
+        { "method name with a line break after it", true, c => c.SendCallAsync(0, 1, "startHoleRPC\n", []), "refused: method names" },
         { "too many arguments", true, c => c.SendCallAsync(0, 1, "startHoleRPC", new int[9]), "refused: a remote call takes 0 to 8" },
         { "no call at all", true, c => c.Connection.SendAsync(nameof(IRoomHub.RemoteCall), (RemoteCall?)null), "refused: method names" },
         { "no room request", false, c => c.Connection.SendAsync(nameof(IRoomHub.CreateRoom), (CreateRoomRequest?)null), "refused: rooms take 1 to" },
@@ -38,6 +39,7 @@ public class BadInputTests : ServiceTestBase
             }, "refused: not in a room" },
         { "scene index out of range", true, c => c.Connection.SendAsync(nameof(IRoomHub.SetRoomScene), 1_000_000), "refused: scene indices" },
         { "room for too many players", false, c => c.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest(null, 1000, true, true)), "refused: rooms take 1 to" },
+        { "room name with a line break after it", false, c => c.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest("lobby\n", 2, true, true)), "refused: room names" },
         { "room name with control characters", false, c => c.Connection.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest("a\u0000b", 2, true, true)), "refused: room names" },
         { "second hello", false, c => c.Connection.SendAsync(nameof(IRoomHub.Hello), "2.5"), "refused: already in a lobby" },
         { "buffer over its cap", true, async c =>

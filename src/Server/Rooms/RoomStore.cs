@@ -53,10 +53,10 @@ public abstract partial class RoomStore
     /// <summary>True once the connection's hello has been taken.</summary>
     protected abstract bool HasSaidHello(RoomSession session);
 
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$")]
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]{0,63}\z")]
     private static partial Regex MethodNamePattern();
 
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9 _.-]{0,31}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9 _.-]{0,31}\z")]
     private static partial Regex RoomNamePattern();
 
     /// <summary>
