@@ -35,8 +35,9 @@ internal sealed class StaticBatches : IDisposable
             r.InBatch = false;
             if (!Batchable(r)) continue;
             var m = r.SharedMaterial;
-            var key = (m.Color, m.MainTexture, m.Shader, apart(r));
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m, key.Item4);
+            bool isApart = apart(r);
+            var key = (m.Color, m.MainTexture, m.Shader, isApart);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m, isApart);
             batch.Members.Add(r);
         }
         _drawn.Clear();
