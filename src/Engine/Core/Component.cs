@@ -34,6 +34,9 @@ public abstract class Component
     private bool _enabled = true;
     private List<Sequence>? _sequences;
     private ComponentListeners.Listener[]? _listeners;
+
+    /// <summary>The collision callbacks this component's type overrides, once physics has asked.</summary>
+    internal CollisionListeners.Kinds? CollisionKinds;
     private Delegate[]? _handlers;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -169,6 +172,7 @@ public abstract class Component
             if (!_enabled || !_sceneObject.ActiveInHierarchy || IsDestroyed) return;
         }
         IsLive = true;
+        _sceneObject.World.LiveComponentChanges++;
         _listeners ??= ComponentListeners.Of(GetType());
         if (_listeners.Length > 0) ComponentListeners.Add(this, _listeners, ref _handlers);
         OnEnable();
@@ -178,6 +182,7 @@ public abstract class Component
     {
         if (!IsLive) return;
         IsLive = false;
+        if (_sceneObject is { } owner) owner.World.LiveComponentChanges++;
         StopAllSequences();
         try { OnDisable(); }
         finally

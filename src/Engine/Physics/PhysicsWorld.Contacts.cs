@@ -14,7 +14,12 @@ public sealed partial class PhysicsWorld
     private void OnArbiterBegin(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        if (!_begunKeys.Add(cd.Key)) return;
+        if (!_begunKeys.Add(cd.Key))
+        {
+            // Begun again within the step (or told by the other body too): Jitter's values until the next step's refresh.
+            _pairsMissMaterials = true;
+            return;
+        }
         if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
         var (friction, bounce) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
         cd.Friction = friction;

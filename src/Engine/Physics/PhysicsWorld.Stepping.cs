@@ -85,21 +85,7 @@ public sealed partial class PhysicsWorld
             rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         }
 
-        for (int i = 0; i < _ownBodies.Count; i++)
-        {
-            var c = _ownBodies[i];
-            var t = c.Transform;
-            if (c.ShapeDirty || (t.Version != c.SeenVersion && t.LossyScale != c.BuiltScale))
-            {
-                Reattach(c);
-                continue;
-            }
-            if (t.Version != c.SeenVersion)
-            {
-                c.SeenVersion = t.Version;
-                if (!_driven.Contains(c)) _driven.Add(c);
-            }
-        }
+        PushChangedOwnBodies();
 
         // Static colliders moved by game code become kinematic and travel to their new pose over the step.
         for (int i = _driven.Count - 1; i >= 0; i--)
@@ -115,6 +101,58 @@ public sealed partial class PhysicsWorld
                 body.MotionType = MotionType.Static;
                 _driven.RemoveAt(i);
             }
+        }
+    }
+
+    private static readonly Comparison<Collider> ByAttachOrder = static (a, b) => a.AttachOrder.CompareTo(b.AttachOrder);
+
+    /// <summary>
+    /// The colliders with bodies of their own that moved or changed since the last step (their transforms
+    /// and size changes tell), taken in the order of <see cref="_ownBodies"/>: a new size or scale rebuilds
+    /// the shapes, a move sets the collider on its way. A rebuilt collider goes to the end of that order,
+    /// and the one that followed it waits for the next step, as in a walk over the list by index.
+    /// </summary>
+    private void PushChangedOwnBodies()
+    {
+        if (_changedOwnBodies.Count == 0) return;
+        if (_changedOwnBodies.Count > 1) _changedOwnBodies.Sort(ByAttachOrder);
+        _changedNow.AddRange(_changedOwnBodies);
+        _changedOwnBodies.Clear();
+        Collider? waits = null;
+        int i = 0;
+        try
+        {
+            for (; i < _changedNow.Count; i++)
+            {
+                var c = _changedNow[i];
+                if (!c.ChangePending) continue; // detached meanwhile
+                if (c == waits)
+                {
+                    _changedOwnBodies.Add(c);
+                    continue;
+                }
+                c.ChangePending = false;
+                var t = c.Transform;
+                if (c.ShapeDirty || (t.Version != c.SeenVersion && t.LossyScale != c.BuiltScale))
+                {
+                    int at = _ownBodies.IndexOf(c);
+                    waits = at >= 0 && at + 1 < _ownBodies.Count ? _ownBodies[at + 1] : null;
+                    Reattach(c);
+                    continue;
+                }
+                if (t.Version != c.SeenVersion)
+                {
+                    c.SeenVersion = t.Version;
+                    if (!_driven.Contains(c)) _driven.Add(c);
+                }
+            }
+        }
+        finally
+        {
+            // after a failure the ones not reached still wait
+            for (i++; i < _changedNow.Count; i++)
+                if (_changedNow[i].ChangePending) _changedOwnBodies.Add(_changedNow[i]);
+            _changedNow.Clear();
         }
     }
 
@@ -231,9 +269,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps the friction and bounciness of touching pairs in step with their colliders' materials.</summary>
+    /// <summary>
+    /// Keeps the friction and bounciness of touching pairs in step with their colliders' materials. Jitter
+    /// gives a pair its values only when the pair begins, and the begin handler gives it the materials'
+    /// (except a pair that begins again within one step), so this has work only after a material changed
+    /// or such a second begin.
+    /// </summary>
     private void RefreshMaterials()
     {
+        int edits = PhysicMaterial.Edits;
+        if (edits == _materialEditsSeen && !_pairsMissMaterials) return;
+        _materialEditsSeen = edits;
+        _pairsMissMaterials = false;
         foreach (var rb in _rigidbodies)
         {
             foreach (var arbiter in rb.Body!.Contacts)
