@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
         return box.ToAabb();
     }
 
-    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape.ShapeId);
+    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.Find(shape.ShapeId);
 
     private Rigidbody? FindRigidbody(Collider c)
     {
@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld
             rb.Colliders.Add(c);
             UpdateMass(rb);
         }
-        foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+        foreach (var s in c.Shapes) _shapeOwners.Set(s.ShapeId, c);
         UpdateTriggerList(c);
     }
 

@@ -104,8 +104,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static readonly Comparison<Collider> ByAttachOrder = static (a, b) => a.AttachOrder.CompareTo(b.AttachOrder);
-
     /// <summary>
     /// The colliders with bodies of their own that moved or changed since the last step (their transforms
     /// and size changes tell), taken in the order of <see cref="_ownBodies"/>: a new size or scale rebuilds
@@ -115,9 +113,16 @@ public sealed partial class PhysicsWorld
     private void PushChangedOwnBodies()
     {
         if (_changedOwnBodies.Count == 0) return;
-        if (_changedOwnBodies.Count > 1) _changedOwnBodies.Sort(ByAttachOrder);
         _changedNow.AddRange(_changedOwnBodies);
         _changedOwnBodies.Clear();
+        // by insertion: there are a few, and most steps they come in order already
+        for (int k = 1; k < _changedNow.Count; k++)
+        {
+            var c = _changedNow[k];
+            int j = k - 1;
+            for (; j >= 0 && _changedNow[j].AttachOrder > c.AttachOrder; j--) _changedNow[j + 1] = _changedNow[j];
+            _changedNow[j + 1] = c;
+        }
         Collider? waits = null;
         int i = 0;
         try
@@ -238,7 +243,7 @@ public sealed partial class PhysicsWorld
                 // points held now, and those the solver step just used (a rolling ball's slide off and are found again)
                 uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (used == 0) continue;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) continue;
                 if (a.IsTrigger || b.IsTrigger) continue;
                 float rolling = PhysicMaterial.CombineRolling(a.EffectiveMaterial, b.EffectiveMaterial);
                 if (rolling <= 0f) continue;
@@ -286,7 +291,7 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in rb.Body!.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) continue;
                 (cd.Friction, cd.Restitution) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
             }
         }

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
                     foreach (var proxy in _query)
                     {
                         if (proxy is not RigidBodyShape other || other == shape) continue;
-                        if (!_shapeOwners.TryGetValue(other.ShapeId, out var oc) || oc == c) continue;
+                        if (!_shapeOwners.TryGet(other.ShapeId, out var oc) || oc == c) continue;
                         if (c.IsTrigger == oc.IsTrigger) continue;
                         if (oc.AttachedRigidbody == rb) continue;
                         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;

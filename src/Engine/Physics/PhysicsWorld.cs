@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider> _changedOwnBodies = [];
     private readonly List<Collider> _changedNow = [];
     private int _ownBodiesMade;
-    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly ShapeOwners _shapeOwners = new();
     private readonly int[] _layerMasks = new int[32];
     private readonly List<CapturedContact> _begun = [];
     private readonly List<ContactPoint> _begunPoints = [];
