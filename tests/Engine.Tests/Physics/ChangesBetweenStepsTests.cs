@@ -3,34 +3,12 @@ using System.Numerics;
 namespace MiniGolf.Engine.Tests.Physics;
 
 /// <summary>
-/// What game code changes between two steps (a static collider moved, resized or switched on, a material
-/// edited or swapped, a listener switched on) holds from the next step, though physics only looks at what
-/// told it of a change.
+/// What game code changes between two steps (a static collider resized or switched on, a trigger moved,
+/// a material edited or swapped, a listener switched on) holds from the next step, though physics only
+/// looks at what told it of a change. Moved static colliders are in <see cref="BodyTests"/>.
 /// </summary>
 public class ChangesBetweenStepsTests
 {
-    [Theory]
-    [InlineData("itself")]
-    [InlineData("its parent")]
-    public void A_static_collider_moved_by_game_code_pushes_the_ball(string moved)
-    {
-        using var s = new PhysicsScene();
-        s.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
-        var pusher = s.Box("pusher", new Vector3(-2f, 0.5f, 0f), new Vector3(1f, 1f, 4f));
-        var carrier = s.World.CreateObject("carrier");
-        pusher.Transform.SetParent(carrier.Transform);
-        var mover = moved == "itself" ? pusher.Transform : carrier.Transform;
-        var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
-        s.Step(5);
-        for (int i = 0; i < 50; i++)
-        {
-            mover.Position += new Vector3(0.1f, 0f, 0f);
-            s.Step();
-        }
-        Assert.True(ball.Position.X > pusher.Transform.Position.X + 0.9f, $"the ball at {ball.Position.X} is inside the pusher at {pusher.Transform.Position.X}");
-        Assert.True(ball.Position.X > 2f, $"the ball was not pushed: {ball.Position}");
-    }
-
     [Theory]
     [InlineData("size")]
     [InlineData("parent's scale")]
