@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies)
         {
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0) continue;
+            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0 || MovesWithAllItTouches(body)) continue;
             float bestCos = RollingSupportCos, friction = 0f;
             Vector3 normal = default, surfaceVelocity = default;
             foreach (var arbiter in body.Contacts)
@@ -272,6 +272,21 @@ public sealed partial class PhysicsWorld
             float loss = MathF.Min(speed, friction * g * bestCos * dt);
             body.Velocity = (body.Velocity.ToV() - along * (loss / speed)).ToJ();
         }
+    }
+
+    /// <summary>
+    /// Whether the body moves exactly as everything it touches (most often: it and they stand still). Then
+    /// it slides over none of them and rolling friction has nothing to take, whichever contact carries it.
+    /// </summary>
+    private static bool MovesWithAllItTouches(RigidBody body)
+    {
+        var v = body.Velocity.ToV();
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Velocity.ToV() != v) return false;
+        }
+        return true;
     }
 
     /// <summary>
