@@ -34,10 +34,10 @@ public abstract class Component
     private bool _enabled = true;
     private List<Sequence>? _sequences;
     private ComponentListeners.Listener[]? _listeners;
+    private Delegate[]? _handlers;
 
     /// <summary>The collision callbacks this component's type overrides, once physics has asked.</summary>
     internal CollisionListeners.Kinds? CollisionKinds;
-    private Delegate[]? _handlers;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
