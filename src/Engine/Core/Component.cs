@@ -36,6 +36,9 @@ public abstract class Component
     private ComponentListeners.Listener[]? _listeners;
     private Delegate[]? _handlers;
 
+    /// <summary>The collision callbacks this component's type overrides, once physics has asked.</summary>
+    internal CollisionListeners.Kinds? CollisionKinds;
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal SceneObject? SceneObjectOrNull => _sceneObject;
     public Transform Transform => SceneObject.Transform;
@@ -169,6 +172,7 @@ public abstract class Component
             if (!_enabled || !_sceneObject.ActiveInHierarchy || IsDestroyed) return;
         }
         IsLive = true;
+        _sceneObject.World.LiveComponentChanges++;
         _listeners ??= ComponentListeners.Of(GetType());
         if (_listeners.Length > 0) ComponentListeners.Add(this, _listeners, ref _handlers);
         OnEnable();
@@ -178,6 +182,7 @@ public abstract class Component
     {
         if (!IsLive) return;
         IsLive = false;
+        if (_sceneObject is { } owner) owner.World.LiveComponentChanges++;
         StopAllSequences();
         try { OnDisable(); }
         finally

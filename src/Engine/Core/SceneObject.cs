@@ -36,6 +36,10 @@ public sealed class SceneObject
 
     /// <summary>True from the moment the object is destroyed (at the end of the frame) on.</summary>
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The collision callbacks the live components override, as of <see cref="CollisionKindsAt"/> (physics keeps it).</summary>
+    internal CollisionListeners.Kinds CollisionKinds;
+    internal int CollisionKindsAt = -1;
     internal bool DestroyRequested { get; set; }
 
     public bool ActiveSelf => _activeSelf;

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Counts every change of this transform or of an ancestor, so caches can tell when they are stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change of this transform or of an ancestor, for engine parts that would rather not poll <see cref="Version"/>.</summary>
+    internal Action? Changed;
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
@@ -155,6 +158,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        Changed?.Invoke();
         foreach (var child in _children) child.Touch();
     }
 

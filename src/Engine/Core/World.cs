@@ -11,6 +11,9 @@ namespace MiniGolf.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
+    /// <summary>Counts components going live or leaving, so caches of who listens can tell when they are stale.</summary>
+    internal int LiveComponentChanges;
+
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _objects = [];

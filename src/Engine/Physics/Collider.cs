@@ -31,7 +31,12 @@ public abstract class Collider : Component
     public PhysicMaterial? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            if (_material == value) return;
+            _material = value;
+            PhysicMaterial.Edited();
+        }
     }
 
     /// <summary>The material in force: <see cref="Material"/> or the default one.</summary>
@@ -73,17 +78,24 @@ public abstract class Collider : Component
     /// <summary>Set when a size changed so the shapes are rebuilt before the next step.</summary>
     internal bool ShapeDirty { get; set; }
 
+    /// <summary>When a body of its own was made for the collider; the colliders with bodies of their own are kept in this order.</summary>
+    internal int AttachOrder { get; set; }
+
+    /// <summary>A collider with a body of its own that moved or changed since the last step waits in the physics' list of them.</summary>
+    internal bool ChangePending { get; set; }
+
+    /// <summary>What the collider's transform tells while the collider has a body of its own (made once).</summary>
+    internal Action? TransformWatch;
+
     /// <summary>Adds the collider's shapes, placed at <paramref name="offset"/> and <paramref name="rotation"/> in the body's frame.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
 
     /// <summary>Mesh colliders can only be static or kinematic.</summary>
     internal virtual bool CanBeDynamic => true;
 
-    protected void MarkShapeChanged()
-    {
-        if (Physics is null) return;
-        ShapeDirty = true;
-    }
+    protected void MarkShapeChanged() => Physics?.OnShapeChanged(this);
+
+    internal void OnOwnTransformChanged() => Physics?.OnOwnBodyChanged(this);
 
     protected override void OnEnable() => PhysicsWorld.For(World).AddCollider(this);
 
@@ -97,6 +109,9 @@ public abstract class Collider : Component
         AttachedRigidbody = null;
         SeenVersion = -1;
         ShapeDirty = false;
+        AttachOrder = 0;
+        ChangePending = false;
+        TransformWatch = null; // the original's, bound to the original
         Shapes = [];
     }
 

@@ -28,13 +28,21 @@ internal static class CollisionListeners
     public static bool AnyListens(SceneObject target, Kinds kind)
     {
         if (target.IsDestroyed) return false;
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        // worked out again only after a component somewhere in the world went live or left
+        int changes = target.World.LiveComponentChanges;
+        if (target.CollisionKindsAt != changes)
         {
-            var comp = components[i];
-            if (comp.IsLive && (Of(comp.GetType()) & kind) != 0) return true;
+            var kinds = Kinds.None;
+            var components = target.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var comp = components[i];
+                if (comp.IsLive) kinds |= comp.CollisionKinds ??= Of(comp.GetType());
+            }
+            target.CollisionKinds = kinds;
+            target.CollisionKindsAt = changes;
         }
-        return false;
+        return (target.CollisionKinds & kind) != 0;
     }
 
     private static Kinds Find(Type type)

@@ -30,14 +30,24 @@ public sealed class PhysicMaterial
 
     public string Name { get; set; } = "Material";
 
+    /// <summary>
+    /// Counts every change of what touching pairs take from materials (here and on colliders, in any
+    /// world), so physics refreshes its pairs only after one.
+    /// </summary>
+    internal static int Edits => _edits;
+
+    private static int _edits;
+
+    internal static void Edited() => Interlocked.Increment(ref _edits);
+
     /// <summary>Friction while sliding, 0 or more (default 0.6). This is the coefficient the solver uses.</summary>
-    public float DynamicFriction { get => _dynamicFriction; set => _dynamicFriction = Clean(value, 0f, float.MaxValue); }
+    public float DynamicFriction { get => _dynamicFriction; set { _dynamicFriction = Clean(value, 0f, float.MaxValue); Edited(); } }
 
     /// <summary>Friction at rest, 0 or more (default 0.6); kept for scene data, the solver uses one coefficient.</summary>
     public float StaticFriction { get => _staticFriction; set => _staticFriction = Clean(value, 0f, float.MaxValue); }
 
     /// <summary>0 to 1 (default 0).</summary>
-    public float Bounciness { get => _bounciness; set => _bounciness = Clean(value, 0f, 1f); }
+    public float Bounciness { get => _bounciness; set { _bounciness = Clean(value, 0f, 1f); Edited(); } }
 
     /// <summary>
     /// Rolling resistance, 0 or more (default 0): a body resting its weight on a surface is slowed along
@@ -47,8 +57,10 @@ public sealed class PhysicMaterial
     /// </summary>
     public float RollingFriction { get => _rollingFriction; set => _rollingFriction = Clean(value, 0f, float.MaxValue); }
 
-    public PhysicMaterialCombine FrictionCombine { get; set; } = PhysicMaterialCombine.Average;
-    public PhysicMaterialCombine BounceCombine { get; set; } = PhysicMaterialCombine.Average;
+    public PhysicMaterialCombine FrictionCombine { get => _frictionCombine; set { _frictionCombine = value; Edited(); } }
+    public PhysicMaterialCombine BounceCombine { get => _bounceCombine; set { _bounceCombine = value; Edited(); } }
+
+    private PhysicMaterialCombine _frictionCombine = PhysicMaterialCombine.Average, _bounceCombine = PhysicMaterialCombine.Average;
 
     public override string ToString() => Name;
 

@@ -83,7 +83,23 @@ public sealed partial class PhysicsWorld
         // A trigger flag changes which pairs the broad phase lets through; drop the shape's old contacts.
         if (c.Body is { } b)
             foreach (var s in c.Shapes) _jw.DynamicTree.Update(s);
+        UpdateTriggerList(c);
+        OnShapeChanged(c);
+    }
+
+    /// <summary>The collider's shapes are rebuilt before the next step.</summary>
+    internal void OnShapeChanged(Collider c)
+    {
         c.ShapeDirty = true;
+        OnOwnBodyChanged(c);
+    }
+
+    /// <summary>A collider with a body of its own moved or changed: the next step looks at it (and only the next step).</summary>
+    internal void OnOwnBodyChanged(Collider c)
+    {
+        if (c.ChangePending || !c.OwnsBody || c.Physics != this) return;
+        c.ChangePending = true;
+        _changedOwnBodies.Add(c);
     }
 
     internal void OnMassChanged(Rigidbody rb) => UpdateMass(rb);
@@ -121,7 +137,7 @@ public sealed partial class PhysicsWorld
         return box.ToAabb();
     }
 
-    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.GetValueOrDefault(shape.ShapeId);
+    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.Find(shape.ShapeId);
 
     private Rigidbody? FindRigidbody(Collider c)
     {
@@ -170,7 +186,9 @@ public sealed partial class PhysicsWorld
             c.Body = body;
             c.OwnsBody = true;
             c.AttachedRigidbody = null;
+            c.AttachOrder = ++_ownBodiesMade;
             _ownBodies.Add(c);
+            t.Changed += c.TransformWatch ??= c.OnOwnTransformChanged;
         }
         else
         {
@@ -188,7 +206,8 @@ public sealed partial class PhysicsWorld
             rb.Colliders.Add(c);
             UpdateMass(rb);
         }
-        foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+        foreach (var s in c.Shapes) _shapeOwners.Set(s.ShapeId, c);
+        UpdateTriggerList(c);
     }
 
     private void DetachShapes(Collider c)
@@ -199,6 +218,12 @@ public sealed partial class PhysicsWorld
             if (c.Body is { } own) _jw.Remove(own);
             _ownBodies.Remove(c);
             _driven.Remove(c);
+            c.Transform.Changed -= c.TransformWatch;
+            if (c.ChangePending)
+            {
+                c.ChangePending = false;
+                _changedOwnBodies.Remove(c);
+            }
         }
         else if (c.Body is { } shared && c.Shapes.Count > 0)
         {
@@ -214,6 +239,7 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         c.OwnsBody = false;
         c.AttachedRigidbody = null;
+        UpdateTriggerList(c);
     }
 
     private static void UpdateMass(Rigidbody rb)

@@ -14,8 +14,13 @@ public sealed partial class PhysicsWorld
     private void OnArbiterBegin(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        if (!_begunKeys.Add(cd.Key)) return;
-        if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        if (!_begunKeys.Add(cd.Key))
+        {
+            // Begun again within the step (or told by the other body too): Jitter's values until the next step's refresh.
+            _pairsMissMaterials = true;
+            return;
+        }
+        if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) return;
         var (friction, bounce) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
         cd.Friction = friction;
         cd.Restitution = bounce;
@@ -78,7 +83,7 @@ public sealed partial class PhysicsWorld
     private void OnArbiterEnd(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        if (_shapeOwners.TryGetValue(cd.Key.Key1, out var a) && _shapeOwners.TryGetValue(cd.Key.Key2, out var b)) _ended.Add((a, b));
+        if (_shapeOwners.TryGet(cd.Key.Key1, out var a) && _shapeOwners.TryGet(cd.Key.Key2, out var b)) _ended.Add((a, b));
     }
 
     private static ContactPoint MakePoint(in JVector position1, in JVector position2, ref ContactData.Contact contact)
@@ -114,7 +119,7 @@ public sealed partial class PhysicsWorld
                 // a rolling ball's points slide off and are found again each step, yet it touched all along.
                 uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (used == 0) continue;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) continue;
                 var pair = Touch(a, b);
                 if (pair is null) continue;
                 ref var body1 = ref cd.Body1.Data;

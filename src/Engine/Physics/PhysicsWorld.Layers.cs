@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
             // Static scenery overlapping static scenery (blocks on the floor) never needs a test.
             if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             var owners = physics._shapeOwners;
-            if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (!owners.TryGet(a.ShapeId, out var ca) || !owners.TryGet(b.ShapeId, out var cb)) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             if (!physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
             if (a is SphereShape sa && b is TriangleShape tb && tb.RigidBody.MotionType != MotionType.Dynamic)

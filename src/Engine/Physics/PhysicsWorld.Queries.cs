@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         _hitIndex.Clear();
         foreach (var proxy in _query)
         {
-            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGet(shape.ShapeId, out var c)) continue;
             if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (!shape.RayCast(jo, jd, out var normal, out var lambda)) continue;
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         _hitIndex.Clear();
         foreach (var proxy in _query)
         {
-            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c) || _hitIndex.ContainsKey(c)) continue;
+            if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGet(shape.ShapeId, out var c) || _hitIndex.ContainsKey(c)) continue;
             if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             ref var data = ref shape.RigidBody.Data;

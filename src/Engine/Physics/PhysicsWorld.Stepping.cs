@@ -85,21 +85,7 @@ public sealed partial class PhysicsWorld
             rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         }
 
-        for (int i = 0; i < _ownBodies.Count; i++)
-        {
-            var c = _ownBodies[i];
-            var t = c.Transform;
-            if (c.ShapeDirty || (t.Version != c.SeenVersion && t.LossyScale != c.BuiltScale))
-            {
-                Reattach(c);
-                continue;
-            }
-            if (t.Version != c.SeenVersion)
-            {
-                c.SeenVersion = t.Version;
-                if (!_driven.Contains(c)) _driven.Add(c);
-            }
-        }
+        PushChangedOwnBodies();
 
         // Static colliders moved by game code become kinematic and travel to their new pose over the step.
         for (int i = _driven.Count - 1; i >= 0; i--)
@@ -115,6 +101,63 @@ public sealed partial class PhysicsWorld
                 body.MotionType = MotionType.Static;
                 _driven.RemoveAt(i);
             }
+        }
+    }
+
+    /// <summary>
+    /// The colliders with bodies of their own that moved or changed since the last step (their transforms
+    /// and size changes tell), taken in the order of <see cref="_ownBodies"/>: a new size or scale rebuilds
+    /// the shapes, a move sets the collider on its way. A rebuilt collider goes to the end of that order,
+    /// and the one that followed it waits for the next step, as in a walk over the list by index.
+    /// </summary>
+    private void PushChangedOwnBodies()
+    {
+        if (_changedOwnBodies.Count == 0) return;
+        _changedNow.AddRange(_changedOwnBodies);
+        _changedOwnBodies.Clear();
+        // by insertion: there are a few, and most steps they come in order already
+        for (int k = 1; k < _changedNow.Count; k++)
+        {
+            var c = _changedNow[k];
+            int j = k - 1;
+            for (; j >= 0 && _changedNow[j].AttachOrder > c.AttachOrder; j--) _changedNow[j + 1] = _changedNow[j];
+            _changedNow[j + 1] = c;
+        }
+        Collider? waits = null;
+        int i = 0;
+        try
+        {
+            for (; i < _changedNow.Count; i++)
+            {
+                var c = _changedNow[i];
+                if (!c.ChangePending) continue; // detached meanwhile
+                if (c == waits)
+                {
+                    _changedOwnBodies.Add(c);
+                    continue;
+                }
+                c.ChangePending = false;
+                var t = c.Transform;
+                if (c.ShapeDirty || (t.Version != c.SeenVersion && t.LossyScale != c.BuiltScale))
+                {
+                    int at = _ownBodies.IndexOf(c);
+                    waits = at >= 0 && at + 1 < _ownBodies.Count ? _ownBodies[at + 1] : null;
+                    Reattach(c);
+                    continue;
+                }
+                if (t.Version != c.SeenVersion)
+                {
+                    c.SeenVersion = t.Version;
+                    if (!_driven.Contains(c)) _driven.Add(c);
+                }
+            }
+        }
+        finally
+        {
+            // after a failure the ones not reached still wait
+            for (i++; i < _changedNow.Count; i++)
+                if (_changedNow[i].ChangePending) _changedOwnBodies.Add(_changedNow[i]);
+            _changedNow.Clear();
         }
     }
 
@@ -191,7 +234,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies)
         {
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0) continue;
+            if (rb.IsKinematic || !body.AffectedByGravity || body.Contacts.Count == 0 || MovesWithAllItTouches(body)) continue;
             float bestCos = RollingSupportCos, friction = 0f;
             Vector3 normal = default, surfaceVelocity = default;
             foreach (var arbiter in body.Contacts)
@@ -200,7 +243,7 @@ public sealed partial class PhysicsWorld
                 // points held now, and those the solver step just used (a rolling ball's slide off and are found again)
                 uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
                 if (used == 0) continue;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) continue;
                 if (a.IsTrigger || b.IsTrigger) continue;
                 float rolling = PhysicMaterial.CombineRolling(a.EffectiveMaterial, b.EffectiveMaterial);
                 if (rolling <= 0f) continue;
@@ -231,15 +274,39 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps the friction and bounciness of touching pairs in step with their colliders' materials.</summary>
+    /// <summary>
+    /// Whether the body moves exactly as everything it touches (most often: it and they stand still). Then
+    /// it slides over none of them and rolling friction has nothing to take, whichever contact carries it.
+    /// </summary>
+    private static bool MovesWithAllItTouches(RigidBody body)
+    {
+        var v = body.Velocity.ToV();
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Velocity.ToV() != v) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the friction and bounciness of touching pairs in step with their colliders' materials. Jitter
+    /// gives a pair its values only when the pair begins, and the begin handler gives it the materials'
+    /// (except a pair that begins again within one step), so this has work only after a material changed
+    /// or such a second begin.
+    /// </summary>
     private void RefreshMaterials()
     {
+        int edits = PhysicMaterial.Edits;
+        if (edits == _materialEditsSeen && !_pairsMissMaterials) return;
+        _materialEditsSeen = edits;
+        _pairsMissMaterials = false;
         foreach (var rb in _rigidbodies)
         {
             foreach (var arbiter in rb.Body!.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+                if (!_shapeOwners.TryGet(cd.Key.Key1, out var a) || !_shapeOwners.TryGet(cd.Key.Key2, out var b)) continue;
                 (cd.Friction, cd.Restitution) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
             }
         }

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace MiniGolf.Engine;
 
@@ -14,12 +15,14 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var shape in c.Shapes)
                 {
+                    // A solid shape can only be inside a trigger whose box it meets; most steps it meets none.
+                    if (!c.IsTrigger && !MeetsAnyTriggerBox(shape)) continue;
                     _query.Clear();
                     _jw.DynamicTree.Query(_query, shape.WorldBoundingBox);
                     foreach (var proxy in _query)
                     {
                         if (proxy is not RigidBodyShape other || other == shape) continue;
-                        if (!_shapeOwners.TryGetValue(other.ShapeId, out var oc) || oc == c) continue;
+                        if (!_shapeOwners.TryGet(other.ShapeId, out var oc) || oc == c) continue;
                         if (c.IsTrigger == oc.IsTrigger) continue;
                         if (oc.AttachedRigidbody == rb) continue;
                         if (!LayersCollide(c.SceneObject.Layer, oc.SceneObject.Layer)) continue;
@@ -39,6 +42,34 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the shape's box meets the box of a trigger's shape: the same test the broad phase's tree
+    /// makes of each shape it finds, over the few trigger shapes alone.
+    /// </summary>
+    private bool MeetsAnyTriggerBox(RigidBodyShape shape)
+    {
+        if (_triggerShapesStale)
+        {
+            _triggerShapes.Clear();
+            foreach (var t in _triggers) _triggerShapes.AddRange(t.Shapes);
+            _triggerShapesStale = false;
+        }
+        var box = shape.WorldBoundingBox;
+        foreach (var t in _triggerShapes)
+            if (!JBoundingBox.Disjoint(t.WorldBoundingBox, box)) return true;
+        return false;
+    }
+
+    /// <summary>Keeps <see cref="_triggers"/> to the trigger colliders whose shapes are in the world.</summary>
+    private void UpdateTriggerList(Collider c)
+    {
+        bool listed = _triggers.Contains(c);
+        bool belongs = c.IsTrigger && c.Physics == this && c.Body is not null;
+        if (listed == belongs) return;
+        if (belongs) _triggers.Add(c); else _triggers.Remove(c);
+        _triggerShapesStale = true;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

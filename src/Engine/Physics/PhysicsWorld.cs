@@ -49,7 +49,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _ownBodies = [];
     private readonly List<Collider> _driven = [];
-    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    // colliders with bodies of their own that moved or changed since the last step, and those being looked at now
+    private readonly List<Collider> _changedOwnBodies = [];
+    private readonly List<Collider> _changedNow = [];
+    private int _ownBodiesMade;
+    private readonly ShapeOwners _shapeOwners = new();
     private readonly int[] _layerMasks = new int[32];
     private readonly List<CapturedContact> _begun = [];
     private readonly List<ContactPoint> _begunPoints = [];
@@ -62,6 +66,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<TriggerPair> _triggerSnapshot = [];
     private readonly Stack<TriggerPair> _freeTriggerPairs = [];
     private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerIndex = [];
+    // the trigger colliders in the world and, made again when that changes, their shapes
+    private readonly List<Collider> _triggers = [];
+    private readonly List<RigidBodyShape> _triggerShapes = [];
+    private bool _triggerShapesStale;
     private readonly List<IDynamicTreeProxy> _query = [];
     // reused by the queries so that none allocates: the colliders met so far, and the nearest hit's list
     private readonly Dictionary<Collider, int> _hitIndex = new(ReferenceEqualityComparer.Instance);
@@ -74,6 +82,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly PairTableTrimmer _pairTable;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextId;
+    private int _materialEditsSeen = -1;
+    private bool _pairsMissMaterials;
     private int _stepIndex;
     private float _stepSeconds = 0.02f;
 

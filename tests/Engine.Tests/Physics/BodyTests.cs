@@ -126,17 +126,22 @@ public class BodyTests
         Assert.True(Vector3.Distance(after, ball.Velocity) < expected.Length() * 1e-4f, $"one step later expected {after}, got {ball.Velocity}");
     }
 
-    [Fact]
-    public void Moving_a_static_collider_pushes_a_ball_in_its_way()
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    public void Moving_a_static_collider_pushes_a_ball_in_its_way(string moved)
     {
         using var s = new PhysicsScene();
         s.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
         var pusher = s.Box("pusher", new Vector3(-2f, 0.5f, 0f), new Vector3(1f, 1f, 4f));
+        var carrier = s.World.CreateObject("carrier");
+        pusher.Transform.SetParent(carrier.Transform);
+        var mover = moved == "itself" ? pusher.Transform : carrier.Transform;
         var ball = s.Ball(new Vector3(0f, 0.5f, 0f));
         s.Step(5);
         for (int i = 0; i < 50; i++)
         {
-            pusher.Transform.Position += new Vector3(0.1f, 0f, 0f); // 5 units/s, moved by game code each frame
+            mover.Position += new Vector3(0.1f, 0f, 0f); // 5 units/s, moved by game code each frame
             s.Step();
         }
         Assert.True(ball.Position.X > pusher.Transform.Position.X + 0.9f, $"the ball at {ball.Position.X} is inside the pusher at {pusher.Transform.Position.X}");
