@@ -86,6 +86,11 @@ public sealed class RoomServer : IRunningRoomService
             c.MaxQueueLength = 1024;
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // While these two may log at all, every hub call builds tracing tags and links for an activity
+        // nobody listens to. Neither has anything to say here: the hub's methods never throw, and Kestrel
+        // logs a request that fails.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var limits = DescriptorLimit.Clamp(options.Limits, out var clampNote);
@@ -100,6 +105,7 @@ public sealed class RoomServer : IRunningRoomService
         {
             builder.Services.AddSingleton<IRoomService>(_ => shared!);
         }
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         var signalR = builder.Services.AddSignalR(h =>
         {
             h.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
