@@ -47,8 +47,10 @@ foreach (var nodes in options.Redis ? options.Nodes : [0])
     }
     // As fast as the answers come: the per-connection rate cap is lifted for this one (--window 0 skips it).
     if (options.Window > 0)
-    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus))
+    {
+        await using var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus);
         await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
+    }
 }
 return 0;
 
@@ -162,7 +164,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
-    /// <summary>KEY=VALUE pairs set in the service's environment only (runtime settings to try, such as DOTNET_GCgen0size).</summary>
+    /// <summary>KEY=VALUE pairs set in the service's environment only (runtime settings to try, such as DOTNET_GCDynamicAdaptationMode=1).</summary>
     public string[] ServiceEnv { get; init; } = [];
 
     /// <summary>Processors each node may use (0: as many as it takes).</summary>

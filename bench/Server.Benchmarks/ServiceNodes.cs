@@ -98,10 +98,10 @@ internal sealed class ServiceNodes : IAsyncDisposable
         }
     }
 
-    /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
     /// <summary>The time the nodes' threads have waited for a processor so far, in seconds.</summary>
     public double WaitingSeconds() => _nodes.Sum(n => n.WaitingSeconds());
 
+    /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
     public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpu.Seconds(_redis.Id);
 
     public long ResidentKilobytes() => _nodes.Sum(n => n.ResidentKilobytes());

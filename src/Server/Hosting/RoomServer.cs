@@ -54,9 +54,10 @@ public sealed class RoomServer : IRunningRoomService
         });
         builder.WebHost.UseUrls(options.Listen);
         // The socket, HTTP and WebSocket layers run on the thread that read the bytes instead of handing
-        // each message on to another thread, and so (see InlineConnectionPipes) do the hub and the sends
-        // it makes: a relayed call crosses the process on one thread. What runs there never waits: the
-        // rooms' locks are short, log lines are queued, the health check answers from counters.
+        // each message on to another thread, and so (see InlineConnectionPipes, unless told otherwise) do
+        // the hub and the sends it makes: a relayed call crosses the process on one thread. What runs
+        // there never waits: the rooms' locks are short, log lines are queued, the health check answers
+        // from counters.
         builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -128,7 +129,7 @@ public sealed class RoomServer : IRunningRoomService
             Transports = HttpTransportType.WebSockets,
             WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },
         };
-        if (!InlineConnectionPipes.TrySet(dispatch, out var pipesProblem)) app.Logger.LogWarning("{Problem}", pipesProblem);
+        if (options.InlinePipes && !InlineConnectionPipes.TrySet(dispatch, out var pipesProblem)) app.Logger.LogWarning("{Problem}", pipesProblem);
         app.MapConnections(RoomWire.HubPath, dispatch, connection => connection.UseConnectionMeter(service, app.Services.GetRequiredService<SocketsPerAddress>(), meterLog).UseHub<RoomHub>());
         app.MapGet("/health", () =>
         {
