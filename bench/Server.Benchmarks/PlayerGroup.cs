@@ -49,6 +49,15 @@ internal sealed class PlayerGroup : IAsyncDisposable
         return group;
     }
 
+    /// <summary>From the last collection (lean players only): how late each ping was sent against its time, in ms.</summary>
+    public LatencyHistogram Late { get; private set; } = new();
+
+    /// <summary>From the last collection (lean players only): how long each turn of a player loop was busy, in ms.</summary>
+    public LatencyHistogram Turns { get; private set; } = new();
+
+    /// <summary>The time the group's threads spent ready to run but waiting for a processor so far, in seconds.</summary>
+    public double WaitingSeconds() => _processes.Sum(p => p.Process.HasExited ? 0 : ProcessCpu.WaitingSeconds(p.Process.Id));
+
     public Task GoAsync() => TellAsync("go");
 
     public Task MarkAsync() => TellAsync("mark");
@@ -74,9 +83,18 @@ internal sealed class PlayerGroup : IAsyncDisposable
         await TellAsync("stop");
         var lines = await NextLinesAsync("result", TimeSpan.FromSeconds(60));
         var merged = new List<LatencyHistogram>();
+        Late = new LatencyHistogram();
+        Turns = new LatencyHistogram();
         foreach (var line in lines)
         {
-            var segments = line.Length > "result ".Length ? line["result ".Length..].Split('|') : [""];
+            // The lean players add, after ';', how late their pings went and how long their loop's turns were.
+            var parts = line.Length > "result ".Length ? line["result ".Length..].Split(';') : [""];
+            if (parts.Length == 3)
+            {
+                Late.Merge(LatencyHistogram.FromText(parts[1]));
+                Turns.Merge(LatencyHistogram.FromText(parts[2]));
+            }
+            var segments = parts[0].Split('|');
             for (int i = 0; i < segments.Length; i++)
             {
                 if (merged.Count <= i) merged.Add(new LatencyHistogram());

@@ -12,4 +12,23 @@ internal static class ProcessCpu
         // utime and stime are the 14th and 15th fields of the whole line, 12th and 13th after the name.
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
+
+    /// <summary>
+    /// The time the threads of process <paramref name="pid"/> alive now have spent ready to run but waiting
+    /// for a processor, in seconds (the second field of each thread's schedstat).
+    /// </summary>
+    public static double WaitingSeconds(int pid)
+    {
+        long total = 0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+            {
+                try { total += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[1], CultureInfo.InvariantCulture); }
+                catch (IOException) { } // the thread ended meanwhile
+            }
+        }
+        catch (IOException) { }
+        return total / 1e9;
+    }
 }

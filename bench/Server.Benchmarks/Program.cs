@@ -8,8 +8,8 @@ using MiniGolf.Server.Benchmarks;
 //   every player sending at a steady rate; the most calls per second with every player sending as fast
 //   as its answers come back; and the honest players' latency while attackers flood the service.
 // Usage: dotnet run -c Release --project bench/Server.Benchmarks -- [--pairs 200,2000,5000] [--seconds 10]
-//   [--rate 10] [--window 8] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
-//   [--attack-sockets 1] [--attacker-priority idle|normal] [--redis [--nodes 1,2,3]] [--node-cpus 2] [--node-cores 2]
+//   [--rate 10] [--window 8 (0: no flat-out run)] [--hold 19500] [--procs 6] [--players lean|signalr] [--attackers 8]
+//   [--attack-sockets 1] [--attacker-priority idle|normal] [--service-env KEY=VALUE,...] [--redis [--nodes 1,2,3]] [--node-cpus 2] [--node-cores 2]
 // The players are lean by default: one thread per process over raw WebSockets (see Lean/), so that what
 // they cost this machine, printed beside the service's, stays small; "signalr" plays them with the SignalR client.
 // The attackers stand for machines of their own: here they share the processors with the honest players,
@@ -27,6 +27,12 @@ if (args.Length > 0 && args[0] == "player") return await PlayerProcess.RunAsync(
 if (args.Length > 0 && args[0] == "lean-player") return MiniGolf.Server.Benchmarks.Lean.LeanPlayerProcess.Run(PlayerProcess.Options(args[1..]));
 
 var options = BenchOptions.Parse(args);
+foreach (var pair in options.ServiceEnv)
+{
+    var eq = pair.IndexOf('=', StringComparison.Ordinal);
+    if (eq <= 0) throw new ArgumentException($"--service-env takes KEY=VALUE pairs, not {pair}");
+    ServiceProcess.ExtraEnvironment[pair[..eq]] = pair[(eq + 1)..];
+}
 Console.WriteLine($"{Environment.ProcessorCount} processors; descriptor limit {DescriptorLimitOf()}; player processes: {options.Procs} ({options.Client}); load average {LoadAverage()}");
 
 // Honest players come from many loopback addresses (10 connections each), so the service runs with its
@@ -41,9 +47,12 @@ foreach (var nodes in options.Redis ? options.Nodes : [0])
         foreach (var pairs in options.Pairs) await LoadAsync(service, pairs, rate: options.Rate, window: 0, $"{on}{pairs} active pairs at {options.Rate} calls/s each");
         if (options.Attackers > 0 && nodes == 0) await AttackAsync(service, 200);
     }
-    // As fast as the answers come: the per-connection rate cap is lifted for this one.
-    await using (var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus, options.NodeCores))
+    // As fast as the answers come: the per-connection rate cap is lifted for this one (--window 0 skips it).
+    if (options.Window > 0)
+    {
+        await using var service = await ServiceNodes.StartAsync([.. served, "--Limits:MessagesPerSecond=1000000", "--Limits:MessageBurst=1000000"], nodes, options.NodeCpus, options.NodeCores);
         await LoadAsync(service, options.Pairs.Max() is var most && most > 2000 ? 2000 : most, rate: 0, window: options.Window, $"{on}flat out, {options.Window} calls in flight per player");
+    }
 }
 return 0;
 
@@ -103,14 +112,21 @@ async Task<LatencyHistogram> MeasureAsync(ServiceNodes service, PlayerGroup play
     var eachNode = service.StartLookingAtEachNode();
     var redis0 = service.RedisCpuSeconds();
     var players0 = players.CpuSeconds();
+    var (serviceWait0, playersWait0) = (service.WaitingSeconds(), players.WaitingSeconds());
     var (elapsed, cpu, relayed, connections) = await WatchAsync(service);
     var redisCpu = service.RedisCpuSeconds() - redis0;
     var playersCpu = players.CpuSeconds() - players0;
+    var (serviceWait, playersWait) = (service.WaitingSeconds() - serviceWait0, players.WaitingSeconds() - playersWait0);
     var histogram = await players.CollectAsync();
     Console.WriteLine($"{what}: {connections} connections; {relayed:F0} calls relayed/s; round trip median {histogram.Percentile(0.5):F2} ms, " +
         $"99th percentile {histogram.Percentile(0.99):F2} ms ({histogram.Count} round trips); service CPU {cpu / elapsed * 100:F0}% of one core, " +
         $"{PerCall(cpu):F1} us per relayed call{(service.Count > 1 || redisCpu > 0 ? $" (Redis {redisCpu / elapsed * 100:F0}% of it)" : "")}; " +
         $"{options.Client} players' CPU {playersCpu / elapsed * 100:F0}% of one core, {PerCall(playersCpu):F1} us per relayed call");
+    // Where a slow round trip can come from besides the service's own work: its threads or the players'
+    // waiting for a processor, and the players sending late or being busy when an answer arrives.
+    Console.WriteLine($"  waiting for a processor: service {serviceWait / elapsed * 1000:F0} ms/s, players {playersWait / elapsed * 1000:F0} ms/s" +
+        (players.Late.Count > 0 ? $"; pings sent late by p50 {players.Late.Percentile(0.5):F2} / p99 {players.Late.Percentile(0.99):F2} ms; " +
+            $"player loop turns p50 {players.Turns.Percentile(0.5):F2} / p99 {players.Turns.Percentile(0.99):F2} / p99.9 {players.Turns.Percentile(0.999):F2} ms" : ""));
     double PerCall(double seconds) => relayed > 0 ? seconds / elapsed / relayed * 1e6 : 0;
     if (service.TakeDisconnects() is { Length: > 0 } ended) Console.WriteLine($"  connections the service ended: {ended}");
     if (eachNode.Report(elapsed, relayed) is { } nodesSaid) Console.WriteLine(nodesSaid);
@@ -150,6 +166,9 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
 {
     public int[] Nodes => NodeCounts ?? [1, 2, 3];
 
+    /// <summary>KEY=VALUE pairs set in the service's environment only (runtime settings to try, such as DOTNET_GCDynamicAdaptationMode=1).</summary>
+    public string[] ServiceEnv { get; init; } = [];
+
     /// <summary>Processors each node may use (0: as many as it takes).</summary>
     public double NodeCpus { get; init; }
 
@@ -182,6 +201,7 @@ internal sealed record BenchOptions(int[] Pairs, int Seconds, double Rate, int W
                 "--nodes" => o with { NodeCounts = [.. v.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))] },
                 "--players" => o with { Client = v is "lean" or "signalr" ? v : throw new ArgumentException("--players is lean or signalr") },
                 "--attack-sockets" => o with { AttackSockets = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--service-env" => o with { ServiceEnv = [.. v.Split(',', StringSplitOptions.RemoveEmptyEntries)] },
                 "--attackers" => o with { Attackers = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--attacker-priority" => o with { AttackerPriority = v == "normal" ? ProcessPriorityClass.Normal : v == "idle" ? ProcessPriorityClass.Idle : throw new ArgumentException("--attacker-priority is idle or normal") },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -126,6 +126,9 @@ internal sealed class ServiceNodes : IAsyncDisposable
         }
     }
 
+    /// <summary>The time the nodes' threads have waited for a processor so far, in seconds.</summary>
+    public double WaitingSeconds() => _nodes.Sum(n => n.WaitingSeconds());
+
     /// <summary>Redis's own CPU time so far, in seconds (0 without Redis).</summary>
     public double RedisCpuSeconds() => _redis is null ? 0 : ProcessCpu.Seconds(_redis.Id);
 

@@ -21,6 +21,9 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     public Uri Hub { get; }
 
+    /// <summary>Environment variables every service process gets on top of this one's (--service-env), to try runtime settings.</summary>
+    public static Dictionary<string, string> ExtraEnvironment { get; } = [];
+
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _disconnects = new();
 
     /// <summary>The connections the service ended since the last call, by reason, as one line (empty when none).</summary>
@@ -39,6 +42,7 @@ internal sealed class ServiceProcess : IAsyncDisposable
         var port = FreePort();
         var start = Dotnet.Start(Path.Combine(AppContext.BaseDirectory, "MiniGolf.Server.dll"),
             ["--listen", $"http://127.0.0.1:{port}", .. arguments]);
+        foreach (var (key, value) in ExtraEnvironment) start.Environment[key] = value;
         if (budget is not null) start = Dotnet.InCgroup(start, budget.Folder);
         if (cores is not null) start = Dotnet.InCgroup(start, cores.Folder);
         start.RedirectStandardOutput = true;
@@ -87,6 +91,9 @@ internal sealed class ServiceProcess : IAsyncDisposable
 
     /// <summary>The service's CPU time so far, user and system, in seconds.</summary>
     public double CpuSeconds() => ProcessCpu.Seconds(_process.Id);
+
+    /// <summary>The time the service's threads have spent ready to run but waiting for a processor so far, in seconds.</summary>
+    public double WaitingSeconds() => ProcessCpu.WaitingSeconds(_process.Id);
 
     public long ResidentKilobytes()
     {

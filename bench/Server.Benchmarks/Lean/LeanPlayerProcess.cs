@@ -29,6 +29,8 @@ internal sealed class LeanPlayerProcess
     private readonly string _mode;
     private readonly List<LatencyHistogram> _segments = [];
     private LatencyHistogram? _histogram;
+    /// <summary>How late each ping went against its time, and how long each turn of the loop was busy (from the last mark).</summary>
+    private LatencyHistogram _late = new(), _turns = new();
     private int _opened, _welcomed, _partnered, _cutOff;
     private bool _going, _stopped, _ready;
     private int _flooding;
@@ -63,6 +65,7 @@ internal sealed class LeanPlayerProcess
     private int Loop()
     {
         var nextSweep = Stopwatch.GetTimestamp();
+        var turnStart = nextSweep;
         if (_mode == "attack") Console.WriteLine("ready");
         while (true)
         {
@@ -94,7 +97,10 @@ internal sealed class LeanPlayerProcess
             var wait = 20;
             if (_due.TryPeek(out _, out var next))
                 wait = (int)Math.Clamp((next - Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1000 - 1) * 1000 / Stopwatch.Frequency, 0, 20);
+            var busy = Stopwatch.GetTimestamp() - turnStart;
+            if (_going) _turns.Add(busy * 1000.0 / Stopwatch.Frequency);
             _loop.Poll(wait);
+            turnStart = Stopwatch.GetTimestamp();
         }
     }
 
@@ -119,13 +125,15 @@ internal sealed class LeanPlayerProcess
             case "mark":
                 _histogram = new LatencyHistogram();
                 _segments.Add(_histogram);
+                _late = new LatencyHistogram();
+                _turns = new LatencyHistogram();
                 break;
             case "stop":
                 _stopped = true;
                 _going = false;
                 _due.Clear();
                 _histogram = null;
-                Console.WriteLine(_mode == "attack" ? $"result {_cutOff}" : "result " + string.Join("|", _segments.Select(s => s.ToText())));
+                Console.WriteLine(_mode == "attack" ? $"result {_cutOff}" : "result " + string.Join("|", _segments.Select(s => s.ToText())) + $";{_late.ToText()};{_turns.ToText()}");
                 break;
             case "quit":
                 _stopped = true;
@@ -144,6 +152,7 @@ internal sealed class LeanPlayerProcess
         {
             _due.Dequeue();
             if (c.IsClosed) continue;
+            _late.Add((now - at) * 1000.0 / Stopwatch.Frequency);
             Ping(c);
             c.NextPing = Math.Max(at + period, now);
             _due.Enqueue(c, c.NextPing);

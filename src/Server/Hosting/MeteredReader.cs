@@ -17,6 +17,9 @@ internal sealed class MeteredReader(PipeReader inner, MessageCounter counter, Fu
     private bool _handedEnd;
     private CancellationTokenSource? _waitCancel;
 
+    // Pooled: the hub waits here for every message of every connection, and a fresh box each time was
+    // the largest single thing the service allocated.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
     public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
     {
         if (_cutOff) return await WaitForCloseAsync(cancellationToken).ConfigureAwait(false);

@@ -65,12 +65,15 @@ public sealed class RoomHub(IRoomService service, ILogger<RoomHub> log) : Hub<IR
 
     public Task SetRoomScene(int sceneIndex) => With(s => service.SetRoomScene(s, sceneIndex));
 
-    // The sender is the session; whatever the message says about it is not read.
-    public Task RemoteCall(RemoteCall call) => With(s =>
+    // The sender is the session; whatever the message says about it is not read. (No closure here: this
+    // one comes with every call the players make to each other.)
+    public Task RemoteCall(RemoteCall call)
     {
+        if (Session is not { } s) return Task.CompletedTask;
         if (call is null) service.RemoteCall(s, 0, 0, null, null);
         else service.RemoteCall(s, (int)call.Target, call.ViewID, call.MethodName, call.Args);
-    });
+        return Task.CompletedTask;
+    }
 
     private RoomSession? Session => SessionOf(Context.Items);
 

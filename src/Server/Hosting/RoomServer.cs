@@ -54,10 +54,10 @@ public sealed class RoomServer : IRunningRoomService
         });
         builder.WebHost.UseUrls(options.Listen);
         // The socket, HTTP and WebSocket layers run on the thread that read the bytes instead of handing
-        // each message on to another thread: a relayed call crosses the process with two such hand-overs
-        // instead of five. Nothing of the service's own runs there (the hub reads its messages on the
-        // pool, past SignalR's own buffer; only the health check answers there, from counters), so nothing
-        // of it can hold those threads up.
+        // each message on to another thread, and so (see InlineConnectionPipes, unless told otherwise) do
+        // the hub and the sends it makes: a relayed call crosses the process on one thread. What runs
+        // there never waits: the rooms' locks are short, log lines are queued, the health check answers
+        // from counters.
         builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -86,6 +86,11 @@ public sealed class RoomServer : IRunningRoomService
             c.MaxQueueLength = 1024;
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // While these two may log at all, every hub call builds tracing tags and links for an activity
+        // nobody listens to. Neither has anything to say here: the hub's methods never throw, and Kestrel
+        // logs a request that fails.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var limits = DescriptorLimit.Clamp(options.Limits, out var clampNote);
@@ -100,6 +105,7 @@ public sealed class RoomServer : IRunningRoomService
         {
             builder.Services.AddSingleton<IRoomService>(_ => shared!);
         }
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         var signalR = builder.Services.AddSignalR(h =>
         {
             h.MaximumReceiveMessageSize = options.Limits.MaxMessageBytes;
@@ -118,11 +124,13 @@ public sealed class RoomServer : IRunningRoomService
         var service = app.Services.GetRequiredService<IRoomService>();
         app.UseWebSockets(new Microsoft.AspNetCore.Builder.WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var meterLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConnectionMeter).FullName!);
-        app.MapConnections(RoomWire.HubPath, new HttpConnectionDispatcherOptions
+        var dispatch = new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets,
             WebSockets = { CloseTimeout = TimeSpan.FromSeconds(2) },
-        }, connection => connection.UseConnectionMeter(service, app.Services.GetRequiredService<SocketsPerAddress>(), meterLog).UseHub<RoomHub>());
+        };
+        if (options.InlinePipes && !InlineConnectionPipes.TrySet(dispatch, out var pipesProblem)) app.Logger.LogWarning("{Problem}", pipesProblem);
+        app.MapConnections(RoomWire.HubPath, dispatch, connection => connection.UseConnectionMeter(service, app.Services.GetRequiredService<SocketsPerAddress>(), meterLog).UseHub<RoomHub>());
         app.MapGet("/health", () =>
         {
             var stats = service.Stats();

@@ -25,13 +25,21 @@ public sealed record RoomServerOptions
     /// </summary>
     public bool HandleProcessSignals { get; init; } = true;
 
+    /// <summary>
+    /// Whether a call runs on the thread that read it all the way to the socket that sends it on (see
+    /// <see cref="InlineConnectionPipes"/>); off, SignalR hands it to the thread pool twice on the way, which
+    /// costs more processor time a call but lets any free thread take it up, which can be the better
+    /// trade on a machine whose processors other work keeps busy. On by default ("InlinePipes", --InlinePipes=false).
+    /// </summary>
+    public bool InlinePipes { get; init; } = true;
+
     /// <summary>Further set-up of the logs (for example to send them somewhere else); the console by default.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
     /// <summary>
     /// Reads the options from configuration: "Listen" (command line --listen, environment MINIGOLF_LISTEN)
-    /// and the section "Limits" (--Limits:MaxConnections=N, MINIGOLF_Limits__MaxConnections), and "Redis"
-    /// (--redis HOST:PORT, MINIGOLF_REDIS).
+    /// and the section "Limits" (--Limits:MaxConnections=N, MINIGOLF_Limits__MaxConnections), "Redis"
+    /// (--redis HOST:PORT, MINIGOLF_REDIS) and "InlinePipes" (--InlinePipes=false, MINIGOLF_InlinePipes).
     /// </summary>
     public static RoomServerOptions From(IConfiguration configuration)
     {
@@ -43,6 +51,7 @@ public sealed record RoomServerOptions
             Listen = configuration["Listen"] is { Length: > 0 } listen ? listen : defaults.Listen,
             Limits = limits,
             Redis = configuration["Redis"] is { Length: > 0 } redis ? redis : null,
+            InlinePipes = configuration.GetValue("InlinePipes", defaults.InlinePipes),
         };
     }
 }

@@ -346,9 +346,26 @@ public sealed class RoomService : RoomStore, IRoomService, IDisposable
 
     /// <summary>
     /// Relays a remote call of the client to the players of its room, stamped with its player ID.
-    /// The sender's own part has run on the sender already.
+    /// The sender's own part has run on the sender already. Guarded like every request (see
+    /// <see cref="Guard"/>), written out because it is the one made tens of thousands of times a second
+    /// and a closure each time would cost as much as the relaying.
     /// </summary>
-    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) => Guard(session, "send a remote call", () =>
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args)
+    {
+        if (session.Closed != 0) return;
+        Volatile.Write(ref session.LastHeard, Time.GetTimestamp());
+        try
+        {
+            Relay(session, target, viewID, methodName, args);
+        }
+        catch (Exception e)
+        {
+            Log.LogError(e, "{Session}: failed to {What}", session.ID, "send a remote call");
+            Disconnect(session, "the service failed on a request");
+        }
+    }
+
+    private void Relay(RoomSession session, int target, int viewID, string? methodName, int[]? args)
     {
         if (!CallFits(target, viewID, methodName, args, out var problem))
         {
@@ -388,7 +405,7 @@ public sealed class RoomService : RoomStore, IRoomService, IDisposable
             }
         }
         if (refusal is not null) Refuse(session, refusal);
-    });
+    }
 
     private void RelayToOthers(ServiceRoom room, RoomSession sender, int viewID, string methodName, int[] args)
     {
