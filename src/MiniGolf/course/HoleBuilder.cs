@@ -150,21 +150,23 @@ internal sealed class HoleBuilder
     /// <summary>
     /// A ground sheet under the course, to look at only, in rough grass that fades into the haze; below
     /// the bottom of the cup, so it never shows inside it. It reaches 200 units past the course each way,
-    /// in nine pieces: the one under the course and its near surroundings, where the course's shadows
-    /// fall, and eight round it, which the window can draw without shadows (most of a start view).
+    /// in a grid of 25 pieces, with lines 4 and 14 units out from the course on each side: the window
+    /// draws the pieces the course's shadows cannot reach without shadows (most of a start view), and
+    /// still in one go, as pieces of one look are batched.
     /// </summary>
     private void BuildGround(float low)
     {
-        const float Far = 200f, Near = 4f;
+        const float Far = 200f, Near = 4f, Middle = 14f;
         float width = _plan.Columns * _plan.TileSize, depth = _plan.Rows * _plan.TileSize;
-        float[] xs = [-Far, -Near, width + Near, width + Far], zs = [-Far, -Near, depth + Near, depth + Far];
+        float[] xs = [-Far, -Middle, -Near, width + Near, width + Middle, width + Far];
+        float[] zs = [-Far, -Middle, -Near, depth + Near, depth + Middle, depth + Far];
         var ground = Child("Ground");
         ground.Transform.LocalPosition = new Vector3(0, low, 0);
         var look = CourseLooks.Look(_world, "Fringe", CourseLooks.Fringe, _plan.GroundColor);
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
+        for (int i = 0; i + 1 < xs.Length; i++)
+            for (int j = 0; j + 1 < zs.Length; j++)
             {
-                var piece = Child($"Ground {3 * j + i + 1}", ground.Transform);
+                var piece = Child($"Ground {(xs.Length - 1) * j + i + 1}", ground.Transform);
                 Look(piece, DecorMeshBuilder.Sheet(new Vector2(xs[i], zs[j]), new Vector2(xs[i + 1], zs[j + 1]), CourseTextures.ROUGH_UNIT), look);
                 piece.GetComponent<MeshRenderer>()!.CastsShadows = false;
             }
