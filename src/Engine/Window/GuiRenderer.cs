@@ -86,11 +86,24 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
     /// <summary>The flat middle <see cref="DrawPicture"/> will fill with an opaque colour, if there is one.</summary>
     private Rect? OpaqueMiddle(Rect rect, Texture texture, Color tint)
     {
-        if (!texture.Smooth || rect.Width <= 0 || rect.Height <= 0 || OffScreen(rect.X, rect.Y, rect.Width, rect.Height)) return null;
-        if (gpu.Middle(texture) is not { Found: true } flat || Tinted(flat.A, tint.ToRaylib().A) != 255) return null;
+        if (rect.Width <= 0 || rect.Height <= 0 || OffScreen(rect.X, rect.Y, rect.Width, rect.Height)) return null;
         Span<PictureSlices.Piece> rim = stackalloc PictureSlices.Piece[4];
-        var middle = PictureSlices.Layout(rect, texture.Width, texture.Height, flat.Inset, rim);
-        return middle.Width > 0 && middle.Height > 0 ? middle : null;
+        return Sliced(rect, texture, tint.ToRaylib(), rim, out var middle, out var fill) && fill.A == 255 ? middle : null;
+    }
+
+    /// <summary>
+    /// The picture stretched over <paramref name="rect"/> as its rim pieces and its flat middle, with the
+    /// middle's colour tinted as a read of it would give; false when it has no flat middle at that size.
+    /// </summary>
+    private bool Sliced(Rect rect, Texture texture, Raylib_cs.Color tint, Span<PictureSlices.Piece> rim, out Rect middle, out Raylib_cs.Color fill)
+    {
+        middle = default;
+        fill = default;
+        if (!texture.Smooth || gpu.Middle(texture) is not { Found: true } flat) return false;
+        middle = PictureSlices.Layout(rect, texture.Width, texture.Height, flat.Inset, rim);
+        if (middle.Width <= 0) return false;
+        fill = new Raylib_cs.Color(Tinted(flat.R, tint.R), Tinted(flat.G, tint.G), Tinted(flat.B, tint.B), Tinted(flat.A, tint.A));
+        return true;
     }
 
     private void DrawPicture(Rect rect, Texture texture, Color tint)
@@ -98,20 +111,14 @@ internal sealed unsafe class GuiRenderer(GpuResources gpu)
         if (rect.Width == 0 || rect.Height == 0 || OffScreen(rect.X, rect.Y, rect.Width, rect.Height)) return;
         var gpuTex = gpu.Texture(texture);
         var rlTint = tint.ToRaylib();
-        if (texture.Smooth && gpu.Middle(texture) is { Found: true } flat)
+        Span<PictureSlices.Piece> rim = stackalloc PictureSlices.Piece[4];
+        if (Sliced(rect, texture, rlTint, rim, out var middle, out var fill))
         {
-            Span<PictureSlices.Piece> rim = stackalloc PictureSlices.Piece[4];
-            var middle = PictureSlices.Layout(rect, texture.Width, texture.Height, flat.Inset, rim);
-            if (middle.Width > 0)
-            {
-                foreach (var piece in rim)
-                    if (piece.Target.Width > 0 && piece.Target.Height > 0)
-                        Raylib.DrawTexturePro(gpuTex, piece.Source.ToRaylib(), piece.Target.ToRaylib(), Vector2.Zero, 0f, rlTint);
-                // the fill as the picture's colour tinted, as a read of it would give
-                var fill = new Raylib_cs.Color(Tinted(flat.R, rlTint.R), Tinted(flat.G, rlTint.G), Tinted(flat.B, rlTint.B), Tinted(flat.A, rlTint.A));
-                if (fill.A > 0) Raylib.DrawRectangleRec(middle.ToRaylib(), fill);
-                return;
-            }
+            foreach (var piece in rim)
+                if (piece.Target.Width > 0 && piece.Target.Height > 0)
+                    Raylib.DrawTexturePro(gpuTex, piece.Source.ToRaylib(), piece.Target.ToRaylib(), Vector2.Zero, 0f, rlTint);
+            if (fill.A > 0) Raylib.DrawRectangleRec(middle.ToRaylib(), fill);
+            return;
         }
         Raylib.DrawTexturePro(gpuTex, new Rectangle(0, 0, texture.Width, texture.Height), rect.ToRaylib(), Vector2.Zero, 0f, rlTint);
     }

@@ -49,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer(GpuResources gpu, ILog log)
     {
-        _outOfSunMap = r => !(_shadowReady && _sunMap.MayShade(r.WorldBounds!.Value));
+        _outOfSunMap = r => OutOfSunMap(r.WorldBounds!.Value);
         _gpu = gpu;
         _log = log;
         _litShader = new LitShader(Load);
@@ -259,7 +259,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// surface (the far ground, much of a hole's start view) is drawn without reading the map or
     /// shading patches.
     /// </summary>
-    private bool OutOfShadowReach(Aabb b) => !(_shadowReady && _sunMap.MayShade(b)) && !AnyPatchMayReach(b);
+    private bool OutOfShadowReach(Aabb b) => OutOfSunMap(b) && !AnyPatchMayReach(b);
+
+    private bool OutOfSunMap(Aabb b) => !(_shadowReady && _sunMap.MayShade(b));
 
     /// <summary>The same for a batch, member by member: a batch of far pieces all round the course has bounds that take in the course.</summary>
     private bool OutOfShadowReach(StaticBatches.Batch batch)

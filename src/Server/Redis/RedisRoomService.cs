@@ -388,19 +388,10 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
 
     // ---- remote calls ----
 
-    // Sent tens of times a second by every player: it goes through Request's steps without a delegate made for each call.
-    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args)
-    {
-        if (Admitted(session) is not { } player) return;
-        try
-        {
-            Watch(session, "send a remote call", Call(player, target, viewID, methodName, args));
-        }
-        catch (Exception e)
-        {
-            Failed(session, "send a remote call", e);
-        }
-    }
+    // Sent tens of times a second by every player: its arguments go to Request as state, so no delegate is made for each call.
+    public void RemoteCall(RoomSession session, int target, int viewID, string? methodName, int[]? args) =>
+        Request(session, "send a remote call", (Service: this, target, viewID, methodName, args),
+            static (player, c) => c.Service.Call(player, c.target, c.viewID, c.methodName, c.args));
 
     private Task Call(RedisSession player, int target, int viewID, string? methodName, int[]? args)
     {
@@ -668,12 +659,16 @@ public sealed class RedisRoomService : RoomStore, IRoomService, IAsyncDisposable
     /// script is sent at once, on the hub's turn for the connection, so Redis runs a connection's
     /// requests in the order it sent them without one waiting for the answer to the one before.
     /// </summary>
-    private void Request(RoomSession session, string what, Func<RedisSession, Task> request)
+    private void Request(RoomSession session, string what, Func<RedisSession, Task> request) =>
+        Request(session, what, request, static (player, run) => run(player));
+
+    /// <summary>The same, with what the request needs passed as <paramref name="state"/> (a static lambda then makes nothing per call).</summary>
+    private void Request<TState>(RoomSession session, string what, TState state, Func<RedisSession, TState, Task> request)
     {
         if (Admitted(session) is not { } player) return;
         try
         {
-            Watch(session, what, request(player));
+            Watch(session, what, request(player, state));
         }
         catch (Exception e)
         {
