@@ -103,10 +103,15 @@ public sealed class OnlineCourseTests
         Assert.True(StepBoth(a, b, () => a.Scene == 1 && b.Scene == 1), $"the match never reached hole 1 for both ({a.Scene}, {b.Scene})");
     }
 
-    /// <summary>One player's hole, once the master client's start signal has come; the other player's game runs meanwhile.</summary>
+    /// <summary>
+    /// One player's hole, once the master client's start signal has come; the other player's game runs meanwhile.
+    /// The start screen's button and waiting line are both live from the scene's load until the screen's
+    /// first frame picks one, so the hole has started only when the button shows and the waiting line does not.
+    /// </summary>
     private static void PlayOneStrokeThenGiveUp(GameFlow g, GameFlow a, GameFlow b, int hole)
     {
-        Assert.True(StepBoth(a, b, () => g.World.Find("InitScreen/StartButton") is not null), $"hole {hole}: no start button");
+        Assert.True(StepBoth(a, b, () => g.World.Find("InitScreen/StartButton") is not null && g.World.Find("InitScreen/Waiting") is null),
+            $"hole {hole}: no start button");
         g.Settle();
         g.PlayOneStrokeThenGiveUp(hole);
     }
