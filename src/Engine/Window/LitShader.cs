@@ -5,54 +5,84 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// The lit objects' shader, built for the number of soft patches it shades (0, 1, 2, 4 or 8) and the
-/// reads of the shadow map it makes (0, 1 or 4), each build made the first time a frame needs it. A
+/// reads of the shadow map it makes (0, 1 or 4), each build made the first time a draw needs it. A
 /// software renderer runs every branch and every loop to its full length in every pixel, whatever a
-/// uniform says, and a patch or a read costs about as much as the rest of the lighting, so each frame
-/// draws with the smallest build that does its work (spare patch slots shade nothing), and what no
-/// patch and no mapped shadow can reach (the far ground) with the build that has neither.
+/// uniform says, and a patch or a read costs about as much as the rest of the lighting, so each draw
+/// gets the smallest build that does its work: only the patches that can reach what it draws (spare
+/// slots shade nothing), and the map only where a mapped shadow can fall.
 /// </summary>
 internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> load) : IDisposable
 {
     private static readonly int[] Sizes = [0, 1, 2, 4, ShaderSources.MaxBlobShadows];
+    private static readonly int[] Taps = [0, 1, 4];
 
-    private readonly Dictionary<(int Patches, int Taps), Build> _builds = [];
-    private readonly Vector4[] _patches = new Vector4[ShaderSources.MaxBlobShadows];
+    private readonly Build?[] _builds = new Build?[Sizes.Length * Taps.Length];
+    private readonly Vector4[] _frame = new Vector4[ShaderSources.MaxBlobShadows];
+    private readonly Vector4[] _upload = new Vector4[ShaderSources.MaxBlobShadows];
+    private FrameLight _light;
+    private Vector3 _eye, _forward;
+    private int _lightStamp, _viewStamp;
 
-    /// <summary>The build this frame draws with (chosen by <see cref="Begin"/>).</summary>
-    private Build Current { get; set; } = null!;
-
-    /// <summary>This frame's build without patches or shadow map, for what neither can reach.</summary>
-    private Build Plain { get; set; } = null!;
-
-    /// <summary>The shader of this frame's build.</summary>
-    public Raylib_cs.Shader Shader => Current.Shader;
-
-    /// <summary>The shader of this frame's build for surfaces that no patch and no mapped shadow can reach.</summary>
-    public Raylib_cs.Shader PlainShader => Plain.Shader;
-
-    /// <summary>Picks the builds for this frame's patches and gives them the frame's light, haze and patches.</summary>
+    /// <summary>Takes the frame's light, haze and patches (as many as <see cref="ShaderSources.MaxBlobShadows"/>; a draw's patch mask indexes them).</summary>
     public void Begin(in FrameLight light, ReadOnlySpan<Vector4> patches)
     {
-        int i = 0;
-        while (Sizes[i] < patches.Length) i++;
-        Current = Get(Sizes[i], light.ShadowOn ? light.ShadowTaps : 0);
-        Plain = Get(0, 0);
-        SetLight(Current, light);
-        if (Plain != Current) SetLight(Plain, light);
-        var b = Current;
-        if (b.Patches == 0) return;
-        patches.CopyTo(_patches);
-        // a patch of no size far below the scene shades nothing
-        _patches.AsSpan(patches.Length, b.Patches - patches.Length).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
-        Raylib.SetShaderValueV(b.Shader, b.Blobs, _patches, ShaderUniformDataType.Vec4, b.Patches);
+        _light = light;
+        patches.CopyTo(_frame);
+        _lightStamp++;
+        _viewStamp++;
     }
 
-    private Build Get(int patches, int taps)
+    /// <summary>Where a camera looks from, for the haze and the side of each surface that is seen.</summary>
+    public void SetView(Vector3 eye, Vector3 forward)
     {
-        var key = (patches, taps);
-        if (!_builds.TryGetValue(key, out var b))
-            _builds[key] = b = new Build(load($"Diffuse ({patches} patches, {taps} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(patches, taps)), patches);
-        return b;
+        _eye = eye;
+        _forward = Vector3.Normalize(forward);
+        _viewStamp++;
+    }
+
+    /// <summary>
+    /// The build a draw needs when the frame's patches in <paramref name="patchMask"/> may reach it (bit i
+    /// for patch i) and, when <paramref name="mapped"/>, the shadow map: draws sorted by it switch builds
+    /// least.
+    /// </summary>
+    public int BuildFor(uint patchMask, bool mapped)
+    {
+        int count = System.Numerics.BitOperations.PopCount(patchMask);
+        int size = 0;
+        while (Sizes[size] < count) size++;
+        int taps = mapped && _light.ShadowOn ? (_light.ShadowTaps >= 4 ? 2 : 1) : 0;
+        return size * Taps.Length + taps;
+    }
+
+    /// <summary>The shader of a build (see <see cref="BuildFor"/>), its uniforms brought up to date for the patches in <paramref name="patchMask"/>.</summary>
+    public Raylib_cs.Shader Use(int build, uint patchMask)
+    {
+        int size = build / Taps.Length, taps = build % Taps.Length;
+        ref var slot = ref _builds[build];
+        var b = slot ??= new Build(load($"Diffuse ({Sizes[size]} patches, {Taps[taps]} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(Sizes[size], Taps[taps])), Sizes[size]);
+        if (b.LightStamp != _lightStamp)
+        {
+            SetLight(b, _light);
+            b.LightStamp = _lightStamp;
+            b.PatchStamp = -1;
+        }
+        if (b.ViewStamp != _viewStamp)
+        {
+            Raylib.SetShaderValue(b.Shader, b.ViewPos, _eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b.Shader, b.ViewDir, _forward, ShaderUniformDataType.Vec3);
+            b.ViewStamp = _viewStamp;
+        }
+        if (b.Patches > 0 && (b.PatchStamp != _lightStamp || b.PatchMask != patchMask))
+        {
+            int n = 0;
+            for (uint m = patchMask; m != 0; m &= m - 1) _upload[n++] = _frame[System.Numerics.BitOperations.TrailingZeroCount(m)];
+            // a patch of no size far below the scene shades nothing
+            _upload.AsSpan(n, b.Patches - n).Fill(new Vector4(0f, -1e6f, 0f, 1e-3f));
+            Raylib.SetShaderValueV(b.Shader, b.Blobs, _upload, ShaderUniformDataType.Vec4, b.Patches);
+            b.PatchMask = patchMask;
+            b.PatchStamp = _lightStamp;
+        }
+        return b.Shader;
     }
 
     private static void SetLight(Build b, in FrameLight light)
@@ -67,24 +97,13 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
         Raylib.SetShaderValue(s, b.ShadowTexel, light.ShadowTexel, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Where a camera looks from, for the haze and the side of each surface that is seen.</summary>
-    public void SetView(Vector3 eye, Vector3 forward)
-    {
-        var dir = Vector3.Normalize(forward);
-        SetView(Current, eye, dir);
-        if (Plain != Current) SetView(Plain, eye, dir);
-    }
-
-    private static void SetView(Build b, Vector3 eye, Vector3 dir)
-    {
-        Raylib.SetShaderValue(b.Shader, b.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(b.Shader, b.ViewDir, dir, ShaderUniformDataType.Vec3);
-    }
-
     public void Dispose()
     {
-        foreach (var b in _builds.Values) Raylib.UnloadShader(b.Shader);
-        _builds.Clear();
+        for (int i = 0; i < _builds.Length; i++)
+        {
+            if (_builds[i] is { } b) Raylib.UnloadShader(b.Shader);
+            _builds[i] = null;
+        }
     }
 
     /// <summary>The frame's lighting as the lit shader takes it.</summary>
@@ -114,6 +133,13 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
 
         public Raylib_cs.Shader Shader { get; }
         public int Patches { get; }
+
+        /// <summary>Which frame's light and which view its uniforms hold, and which of the frame's patches.</summary>
+        public int LightStamp { get; set; } = -1;
+        public int ViewStamp { get; set; } = -1;
+        public int PatchStamp { get; set; } = -1;
+        public uint PatchMask { get; set; }
+
         public int LightDir { get; }
         public int LightColor { get; }
         public int Ambient { get; }

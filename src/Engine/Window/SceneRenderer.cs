@@ -23,8 +23,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ILog _log;
     private readonly LitShader _litShader;
     private readonly Raylib_cs.Shader _unlitShader;
-    private Raylib_cs.Material _lit; // its shader is the lit build of the frame
-    private Raylib_cs.Material _litPlain; // the frame's lit build without patches or shadow map
+    private Raylib_cs.Material _lit; // its shader is the lit build each draw needs
     private readonly Raylib_cs.Material _unlit;
     private readonly Texture2D _white;
     private readonly Raylib_cs.Shader _depthShader;
@@ -37,8 +36,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Vector2 _shadowTexel;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _opaque = [];
-    private readonly List<(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Batch? Batch)> _transparent = [];
+    private readonly List<Entry> _opaque = [];
+    private readonly List<Entry> _transparent = [];
     private readonly StaticBatches _batches = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private int _blobCount;
@@ -55,7 +54,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _litShader = new LitShader(Load);
         _unlitShader = Load("Unlit", ShaderSources.Vertex, ShaderSources.Unlit);
         _lit = Raylib.LoadMaterialDefault();
-        _litPlain = Raylib.LoadMaterialDefault();
         _unlit = Raylib.LoadMaterialDefault();
         _unlit.Shader = _unlitShader;
         _white = _lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -147,27 +145,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
             if (!frustum.MaySee(b)) continue;
-            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, b.Center), i, r, null));
+            var light = LightFor(r.SharedMaterial, PatchesReaching(b), !OutOfSunMap(b));
+            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
             // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
-            else _opaque.Add((FarSide(eye, b), i, r, null));
+            else _opaque.Add(new(FarSide(eye, b), i, r, null, light));
         }
-        var batches = _batches.Drawn;
-        for (int i = 0; i < batches.Count; i++)
+        var parts = _batches.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
-            var batch = batches[i];
-            if (!frustum.MaySee(batch.Bounds)) continue;
-            if (batch.Material.Shader.IsTransparent) _transparent.Add((Vector3.DistanceSquared(eye, batch.Bounds.Center), renderers.Count + i, null, batch));
-            else _opaque.Add((FarSide(eye, batch.Bounds), renderers.Count + i, null, batch));
+            var part = parts[i];
+            if (!frustum.MaySee(part.Bounds)) continue;
+            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part));
+            if (part.Batch.Material.Shader.IsTransparent) _transparent.Add(new(Vector3.DistanceSquared(eye, part.Bounds.Center), renderers.Count + i, null, part, light));
+            else _opaque.Add(new(FarSide(eye, part.Bounds), renderers.Count + i, null, part, light));
         }
-        // nearest first, so that what they hide is not shaded; equal distances in the order made
-        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        // by the build of the lit shader they need and its patches (a switch costs a software renderer more than a
+        // draw), then nearest first, so that what they hide is not shaded; equal distances in the order made
+        _opaque.Sort(static (a, b) => a.Light.Build != b.Light.Build ? a.Light.Build.CompareTo(b.Light.Build)
+            : a.Light.Patches != b.Light.Patches ? a.Light.Patches.CompareTo(b.Light.Patches)
+            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var (_, _, r, batch) in _opaque) DrawEither(r, batch);
+        foreach (var e in _opaque) DrawEither(e);
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (_transparent.Count > 0)
         {
@@ -176,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, _, r, batch) in _transparent) DrawEither(r, batch);
+            foreach (var e in _transparent) DrawEither(e);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -245,46 +248,60 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
-    /// <summary>An entry of the frame's draw lists: an object drawn alone, or a batch of look-alikes.</summary>
-    private void DrawEither(MeshRenderer? renderer, StaticBatches.Batch? batch)
+    /// <summary>An entry of the frame's draw lists: an object drawn alone, or a part of a batch of look-alikes, and the light it is drawn in.</summary>
+    private readonly record struct Entry(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Part? Part, DrawLight Light);
+
+    /// <summary>The lit shader's build a draw needs (-1 for an unlit one) and the patches it shades.</summary>
+    private readonly record struct DrawLight(int Build, uint Patches);
+
+    private DrawLight LightFor(Material material, uint patches, bool mapped) =>
+        material.Shader.IsLit ? new DrawLight(_litShader.BuildFor(patches, mapped), patches) : new DrawLight(-1, 0);
+
+    private void DrawEither(in Entry e)
     {
         // a batch's mesh is in world space already
-        if (batch is not null) Draw(batch.Mesh, batch.Material, Matrix4x4.Identity, OutOfShadowReach(batch));
-        else Draw(_gpu.Mesh(renderer!.Mesh!), renderer.SharedMaterial, renderer.Transform.LocalToWorld, OutOfShadowReach(renderer.WorldBounds!.Value));
+        if (e.Part is { } part) Draw(part.Mesh, part.Batch.Material, Matrix4x4.Identity, e.Light);
+        else Draw(_gpu.Mesh(e.Renderer!.Mesh!), e.Renderer.SharedMaterial, e.Renderer.Transform.LocalToWorld, e.Light);
     }
 
     /// <summary>
-    /// Whether no shadow can fall inside these bounds this frame: they lie outside what the casters in
-    /// the shadow map can shade (nothing casts outside it) and outside every soft patch's reach. Such a
-    /// surface (the far ground, much of a hole's start view) is drawn without reading the map or
-    /// shading patches.
+    /// Which of the frame's soft patches may shade inside the bounds (bit i for patch i). What no patch
+    /// and no mapped shadow can reach (the far ground, much of a hole's start view) is drawn without
+    /// reading the map or shading patches.
     /// </summary>
-    private bool OutOfShadowReach(Aabb b) => OutOfSunMap(b) && !AnyPatchMayReach(b);
+    private uint PatchesReaching(Aabb b)
+    {
+        uint mask = 0;
+        for (int i = 0; i < _blobCount; i++)
+            if (ShadowReach.PatchMayShade(_blobs[i], _lightDir, b)) mask |= 1u << i;
+        return mask;
+    }
 
+    /// <summary>Whether a mapped shadow may fall inside the bounds: only what the casters in the map can shade (nothing casts outside it).</summary>
     private bool OutOfSunMap(Aabb b) => !(_shadowReady && _sunMap.MayShade(b));
 
-    /// <summary>The same for a batch, member by member: a batch of far pieces all round the course has bounds that take in the course.</summary>
-    private bool OutOfShadowReach(StaticBatches.Batch batch)
+    /// <summary>A part of a batch whose objects no mapped shadow reaches is tested by its objects, which are far apart (the far ground's pieces).</summary>
+    private uint PatchesReaching(StaticBatches.Part part)
     {
-        if (!batch.Apart) return false;
-        foreach (var r in batch.Members)
-            if (AnyPatchMayReach(r.WorldBounds!.Value)) return false;
-        return true;
+        if (!part.Batch.Apart) return PatchesReaching(part.Bounds);
+        uint mask = 0;
+        foreach (var r in part.Batch.Members) mask |= PatchesReaching(r.WorldBounds!.Value);
+        return mask;
     }
 
-    private bool AnyPatchMayReach(Aabb b)
-    {
-        for (int i = 0; i < _blobCount; i++)
-            if (ShadowReach.PatchMayShade(_blobs[i], _lightDir, b)) return true;
-        return false;
-    }
+    private bool MayBeMapped(StaticBatches.Part part) => !part.Batch.Apart && !OutOfSunMap(part.Bounds);
 
     /// <summary>The scene has unloaded: the batches of its objects go with it.</summary>
     public void ReleaseSceneCopies() => _batches.Clear();
 
-    private void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 world, bool plain)
+    private void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 world, DrawLight light)
     {
-        var m = !material.Shader.IsLit ? _unlit : plain ? _litPlain : _lit;
+        var m = _unlit;
+        if (light.Build >= 0)
+        {
+            _lit.Shader = _litShader.Use(light.Build, light.Patches);
+            m = _lit;
+        }
         m.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = material.MainTexture is { } tex ? _gpu.Texture(tex) : _white;
         Raylib.DrawMesh(mesh, m, world.ToRaylib());
@@ -314,8 +331,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _litShader.Begin(new LitShader.FrameLight(
             dir, col, new Vector3(amb.R, amb.G, amb.B), new Vector3(fog.R, fog.G, fog.B), new Vector2(settings.FogStart, settings.FogEnd),
             _shadowReady, Shadows == ShadowQuality.High ? 4 : 1, _lightViewProjection, _shadowTexel), _blobs.AsSpan(0, count));
-        _lit.Shader = _litShader.Shader;
-        _litPlain.Shader = _litShader.PlainShader;
     }
 
     /// <summary>

@@ -38,18 +38,33 @@ internal static class ShadowReach
     /// <summary>
     /// Whether a soft patch (xyz its centre, w its radius r) may shade inside the bounds: the lit shader
     /// darkens from r to 13 r along the light (<paramref name="lightDir"/>, the way it travels) and up to
-    /// 1.15 r across it.
+    /// 1.15 r across it, so a shaded point lies within 1.15 r of that stretch of the light's line. The
+    /// stretch is clipped to the bounds grown by 1.15 r on every side: a flat floor part takes in only the
+    /// few radii where the line comes down to it, not the whole run of the line above it.
     /// </summary>
     public static bool PatchMayShade(Vector4 blob, Vector3 lightDir, Aabb b)
     {
         var c = new Vector3(blob.X, blob.Y, blob.Z);
         float r = blob.W;
-        var from = c + lightDir * r;
-        var to = c + lightDir * (13f * r);
         var pad = new Vector3(1.15f * r);
-        var min = Vector3.Min(from, to) - pad;
-        var max = Vector3.Max(from, to) + pad;
-        return max.X >= b.Min.X && min.X <= b.Max.X && max.Y >= b.Min.Y && min.Y <= b.Max.Y && max.Z >= b.Min.Z && min.Z <= b.Max.Z;
+        var lo = b.Min - pad;
+        var hi = b.Max + pad;
+        float enter = r, leave = 13f * r;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = c[axis], step = lightDir[axis];
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (from < lo[axis] || from > hi[axis]) return false;
+                continue;
+            }
+            float t0 = (lo[axis] - from) / step, t1 = (hi[axis] - from) / step;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
     }
 
     public static Vector3 Corner(Aabb b, int i) =>

@@ -12,19 +12,28 @@ namespace MiniGolf.Engine;
 /// still again). See-through objects are batched only where their picture has one colour (its alpha
 /// may vary): two layers of one colour blend to the same result in either order, so the order within
 /// the batch does not show. Objects that no mapped shadow can reach are batched apart from the rest
-/// of their look, so the far ground need not pay for the shadows near the course.
+/// of their look, so the far ground need not pay for the shadows near the course. A batch that spreads
+/// wide (and an object that does so alone, such as a hole's fairway) is drawn in parts, a square of
+/// the ground each, so each part is left out when the camera cannot see it and pays only for the
+/// shadows that can reach it.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Frames an object must have kept still to join a batch.</summary>
     public const int StillFramesToBatch = 30;
 
+    /// <summary>The side of the squares of the ground that a wide batch is drawn in, in world units.</summary>
+    public const float PartSize = 6f;
+
     private readonly Dictionary<(Color Color, Texture? Texture, Shader Shader, bool Apart), Batch> _batches = [];
-    private readonly List<Batch> _drawn = [];
+    private readonly List<Part> _parts = [];
     private readonly Dictionary<Texture, (int Version, bool OneColour)> _oneColour = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The batches of this frame, each with two or more objects; the objects in them are marked <see cref="MeshRenderer.InBatch"/>.</summary>
-    public List<Batch> Drawn => _drawn;
+    /// <summary>
+    /// The parts this frame's batches are drawn in; a batch holds two or more objects or one wide one,
+    /// and the objects in them are marked <see cref="MeshRenderer.InBatch"/>.
+    /// </summary>
+    public List<Part> Parts => _parts;
 
     /// <param name="apart">Whether an object is batched apart from the others of its look (no mapped shadow reaches it).</param>
     public void Gather(List<MeshRenderer> renderers, Func<MeshRenderer, bool> apart)
@@ -40,19 +49,21 @@ internal sealed class StaticBatches : IDisposable
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(m, isApart);
             batch.Members.Add(r);
         }
-        _drawn.Clear();
+        _parts.Clear();
         foreach (var b in _batches.Values)
         {
-            if (b.Members.Count < 2)
+            if (b.Members.Count == 0 || b.Members.Count == 1 && (b.Apart || !Wide(b.Members[0].WorldBounds!.Value)))
             {
                 b.Release();
                 continue;
             }
             foreach (var r in b.Members) r.InBatch = true;
             b.Update();
-            _drawn.Add(b);
+            _parts.AddRange(b.Parts);
         }
     }
+
+    private static bool Wide(Aabb b) => Wide(b, PartSize);
 
     private bool Batchable(MeshRenderer r)
     {
@@ -83,7 +94,7 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (var b in _batches.Values) b.Release();
         _batches.Clear();
-        _drawn.Clear();
+        _parts.Clear();
         _oneColour.Clear();
     }
 
@@ -122,6 +133,104 @@ internal sealed class StaticBatches : IDisposable
         return (new MeshShading.Flattened(positions, normals, faces, uvs, vertices), new Aabb(min, max));
     }
 
+    /// <summary>
+    /// The triangles cut into squares of the ground <paramref name="size"/> a side, each triangle whole
+    /// in the square its centre is over, with each square's bounds. Triangles wider than a square (the far
+    /// ground's sheets) stay together in a part of their own. A batch is left whole when it fits in one
+    /// and a half squares either way, or when its squares would be mostly empty seen from above (walls
+    /// and caps cover little of the screen, so their parts would add draws and save no shading).
+    /// </summary>
+    internal static List<(MeshShading.Flattened Flat, Aabb Bounds)> Split(MeshShading.Flattened flat, Aabb bounds, float size)
+    {
+        if (!Wide(bounds, size)) return [(flat, bounds)];
+        var p = flat.Positions;
+        int triangles = flat.VertexCount / 3;
+        // the squares are laid over the triangles that fit in one
+        var fits = new bool[triangles];
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int t = 0; t < triangles; t++)
+        {
+            var (a, b, c) = (Corner(p, 3 * t), Corner(p, 3 * t + 1), Corner(p, 3 * t + 2));
+            var from = Vector3.Min(a, Vector3.Min(b, c));
+            var to = Vector3.Max(a, Vector3.Max(b, c));
+            if (to.X - from.X > size || to.Z - from.Z > size) continue;
+            fits[t] = true;
+            lo = Vector3.Min(lo, from);
+            hi = Vector3.Max(hi, to);
+        }
+        if (lo.X > hi.X) return [(flat, bounds)];
+        int columns = Math.Max(1, (int)MathF.Ceiling((hi.X - lo.X) / size));
+        int rows = Math.Max(1, (int)MathF.Ceiling((hi.Z - lo.Z) / size));
+        int wideOnes = columns * rows; // the index of the part for triangles wider than a square
+        var square = new int[triangles];
+        var counts = new int[wideOnes + 1];
+        var area = new float[wideOnes + 1];
+        for (int t = 0; t < triangles; t++)
+        {
+            var (a, b, c) = (Corner(p, 3 * t), Corner(p, 3 * t + 1), Corner(p, 3 * t + 2));
+            int i = wideOnes;
+            if (fits[t])
+            {
+                var centre = (a + b + c) / 3f;
+                int column = Math.Clamp((int)((centre.X - lo.X) / size), 0, columns - 1);
+                int row = Math.Clamp((int)((centre.Z - lo.Z) / size), 0, rows - 1);
+                i = row * columns + column;
+            }
+            square[t] = i;
+            counts[i]++;
+            area[i] += MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X)) * 0.5f;
+        }
+        int used = 0;
+        float covered = 0f;
+        for (int i = 0; i < wideOnes; i++)
+        {
+            if (counts[i] == 0) continue;
+            used++;
+            covered += area[i];
+        }
+        if (used <= 1 || covered < MinCoverToSplit * used * size * size) return [(flat, bounds)];
+
+        var made = new MeshShading.Flattened?[counts.Length];
+        var fill = new int[counts.Length];
+        var min = new Vector3[counts.Length];
+        var max = new Vector3[counts.Length];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            if (counts[i] == 0) continue;
+            int v = counts[i] * 3;
+            made[i] = new MeshShading.Flattened(new float[v * 3], new float[v * 3], new float[v * 4], new float[v * 2], v);
+            min[i] = new Vector3(float.MaxValue);
+            max[i] = new Vector3(float.MinValue);
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            int i = square[t];
+            var to = made[i]!.Value;
+            for (int k = 0; k < 3; k++)
+            {
+                int from = 3 * t + k, at = fill[i]++;
+                Array.Copy(flat.Positions, 3 * from, to.Positions, 3 * at, 3);
+                Array.Copy(flat.Normals, 3 * from, to.Normals, 3 * at, 3);
+                Array.Copy(flat.FaceNormals, 4 * from, to.FaceNormals, 4 * at, 4);
+                Array.Copy(flat.Uvs, 2 * from, to.Uvs, 2 * at, 2);
+                min[i] = Vector3.Min(min[i], Corner(p, from));
+                max[i] = Vector3.Max(max[i], Corner(p, from));
+            }
+        }
+        var parts = new List<(MeshShading.Flattened, Aabb)>();
+        for (int i = 0; i < counts.Length; i++)
+            if (made[i] is { } part) parts.Add((part, new Aabb(min[i], max[i])));
+        return parts;
+    }
+
+    /// <summary>How much of its squares, seen from above, a batch must cover on average to be split.</summary>
+    private const float MinCoverToSplit = 0.4f;
+
+    private static Vector3 Corner(float[] positions, int vertex) => new(positions[3 * vertex], positions[3 * vertex + 1], positions[3 * vertex + 2]);
+
+    private static bool Wide(Aabb b, float size) => b.Size.X > 1.5f * size || b.Size.Z > 1.5f * size;
+
     private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : v;
 
     internal sealed class Batch(Material material, bool apart)
@@ -134,8 +243,9 @@ internal sealed class StaticBatches : IDisposable
         /// <summary>Its objects are out of every mapped shadow's reach (see <see cref="Gather"/>).</summary>
         public bool Apart { get; } = apart;
         public List<MeshRenderer> Members { get; } = [];
-        public Raylib_cs.Mesh Mesh { get; private set; }
-        public Aabb Bounds { get; private set; }
+
+        /// <summary>What it is drawn in: one part, or a square of the ground each when it spreads wide.</summary>
+        public List<Part> Parts { get; } = [];
 
         public void Update()
         {
@@ -158,17 +268,20 @@ internal sealed class StaticBatches : IDisposable
             var parts = new (Mesh, Matrix4x4)[Members.Count];
             for (int i = 0; i < parts.Length; i++) parts[i] = (Members[i].Mesh!, Members[i].LastMatrix);
             var (flat, bounds) = Combine(parts);
-            Mesh = GpuResources.Upload(flat);
-            Bounds = bounds;
+            // what no mapped shadow reaches is far from the course, where parts would only add draws
+            foreach (var (piece, pieceBounds) in Split(flat, bounds, Apart ? float.PositiveInfinity : PartSize)) Parts.Add(new Part(this, GpuResources.Upload(piece), pieceBounds));
             _made = true;
         }
 
         public void Release()
         {
             if (!_made) return;
-            Raylib_cs.Raylib.UnloadMesh(Mesh);
-            Mesh = default;
+            foreach (var part in Parts) Raylib_cs.Raylib.UnloadMesh(part.Mesh);
+            Parts.Clear();
             _made = false;
         }
     }
+
+    /// <summary>A piece of a batch, drawn as one mesh in world space.</summary>
+    internal sealed record Part(Batch Batch, Raylib_cs.Mesh Mesh, Aabb Bounds);
 }

@@ -72,4 +72,56 @@ public sealed class ViewAndBatchTests
         if (picture.StartsWith("one texel")) t.SetPixel(9, 4, new Color(0.9f, 1f, 1f, 1f));
         Assert.Equal(oneColour, StaticBatches.IsOneColour(t.Pixels));
     }
+
+    /// <summary>Flat triangles for a batch: each (x0, z0, x1, z1) a square of two, at height 0.</summary>
+    private static (MeshShading.Flattened Flat, Aabb Bounds) Squares(params (float X0, float Z0, float X1, float Z1)[] squares)
+    {
+        var corners = new List<Vector3>();
+        foreach (var (x0, z0, x1, z1) in squares)
+            corners.AddRange([new(x0, 0, z0), new(x1, 0, z0), new(x1, 0, z1), new(x0, 0, z0), new(x1, 0, z1), new(x0, 0, z1)]);
+        int n = corners.Count;
+        var flat = new MeshShading.Flattened(new float[3 * n], new float[3 * n], new float[4 * n], new float[2 * n], n);
+        for (int i = 0; i < n; i++)
+        {
+            (flat.Positions[3 * i], flat.Positions[3 * i + 1], flat.Positions[3 * i + 2]) = (corners[i].X, corners[i].Y, corners[i].Z);
+            flat.Normals[3 * i + 1] = 1f;
+            flat.FaceNormals[4 * i + 1] = 1f;
+            flat.Uvs[2 * i] = corners[i].X;
+        }
+        return (flat, new Aabb(corners.Aggregate(Vector3.Min), corners.Aggregate(Vector3.Max)));
+    }
+
+    private static (float, float, float, float)[] Tiles(float width, float length, float tile) =>
+        [.. from x in Enumerable.Range(0, (int)(width / tile)) from z in Enumerable.Range(0, (int)(length / tile)) select (x * tile, z * tile, (x + 1) * tile, (z + 1) * tile)];
+
+    public static TheoryData<string, (float, float, float, float)[], int> SplitCases => new()
+    {
+        { "a fairway of 2-unit tiles, 12 by 20: 2 by 4 squares of 6", Tiles(12, 20, 2), 8 },
+        { "a tee that fits in one and a half squares", Tiles(8, 8, 2), 1 },
+        { "a thin rim round the fairway, its squares mostly empty", [(0, 0, 12, 0.2f), (0, 19.8f, 12, 20), (0, 0, 0.2f, 20), (11.8f, 0, 12, 20)], 1 },
+        { "two far sheets and a fairway: the sheets in a part of their own", [(-100, -100, 100, -10), (-100, 30, 100, 100), .. Tiles(12, 20, 2)], 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SplitCases))]
+    public void A_wide_batch_is_drawn_in_squares_of_the_ground_each_triangle_whole_in_one(string what, (float, float, float, float)[] squares, int parts)
+    {
+        var (flat, bounds) = Squares(squares);
+        var split = StaticBatches.Split(flat, bounds, StaticBatches.PartSize);
+
+        Assert.True(parts == split.Count, $"{what}: {split.Count} parts");
+        Assert.Equal(flat.VertexCount, split.Sum(p => p.Flat.VertexCount));
+        // every triangle is in exactly one part, whole, and inside that part's bounds
+        var seen = new HashSet<(float, float, float, float, float, float)>();
+        foreach (var (part, box) in split)
+            for (int t = 0; t < part.VertexCount / 3; t++)
+            {
+                Vector3 P(int c) => new(part.Positions[3 * c], part.Positions[3 * c + 1], part.Positions[3 * c + 2]);
+                var (a, b, c) = (P(3 * t), P(3 * t + 1), P(3 * t + 2));
+                Assert.True(seen.Add((a.X, a.Z, b.X, b.Z, c.X, c.Z)), $"{what}: a triangle twice");
+                foreach (var v in (Vector3[])[a, b, c])
+                    Assert.True(Vector3.Min(v, box.Min) == box.Min && Vector3.Max(v, box.Max) == box.Max, $"{what}: {v} outside its part {box.Min}..{box.Max}");
+                Assert.Equal(1f, part.Normals[3 * (3 * t) + 1]);
+            }
+    }
 }

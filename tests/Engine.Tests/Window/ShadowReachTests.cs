@@ -28,6 +28,24 @@ public sealed class ShadowReachTests
         Assert.True(ShadowReach.PatchMayShade(blob, -Vector3.UnitY, box) == reached, what);
     }
 
+    public static TheoryData<string, Aabb, bool> SlantedPatchCases => new()
+    {
+        { "the floor where the light's line comes down", Box(0, -0.1f, -1, 2, 0, 1), true },
+        { "the floor further on, where the line has gone below it", Box(2.5f, -0.1f, -1, 5, 0, 1), false },
+        { "a wall further on, above where the line runs", Box(4, -0.1f, -1, 4.2f, 6, 1), false },
+        { "a wall where the line meets the floor", Box(1, -0.1f, -1, 1.2f, 2, 1), true },
+        { "the floor behind the blob, against the light", Box(-3, -0.1f, -1, -1.5f, 0, 1), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlantedPatchCases))]
+    public void A_slanted_patch_reaches_a_floor_only_near_where_its_line_comes_down(string what, Aabb box, bool reached)
+    {
+        // a block of radius 0.8 resting on the floor, centre 0.3 up; the sun comes down at 45 degrees towards +x
+        var blob = new Vector4(0, 0.3f, 0, 0.8f);
+        Assert.True(ShadowReach.PatchMayShade(blob, Vector3.Normalize(new Vector3(1, -1, 0)), box) == reached, what);
+    }
+
     public static TheoryData<string, Aabb, bool> SunCases => new()
     {
         { "the floor under the casters", Box(-1, 0, -1, 1, 0, 1), true },
