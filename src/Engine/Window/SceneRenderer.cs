@@ -44,6 +44,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Func<MeshRenderer, bool> _outOfSunMap;
     private Vector3 _lightDir;
     private ShadowReach.SunMap _sunMap;
+    private readonly List<ShadowReach.Caster> _casters = [];
     private bool _depthClearMissing;
 
     public SceneRenderer(GpuResources gpu, ILog log)
@@ -145,7 +146,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
             if (!frustum.MaySee(b)) continue;
-            var light = LightFor(r.SharedMaterial, PatchesReaching(b), !OutOfSunMap(b));
+            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b));
             if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
             // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
             else _opaque.Add(new(FarSide(eye, b), i, r, null, light));
@@ -289,7 +290,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return mask;
     }
 
-    private bool MayBeMapped(StaticBatches.Part part) => !part.Batch.Apart && !OutOfSunMap(part.Bounds);
+    private bool MayBeMapped(StaticBatches.Part part) => !part.Batch.Apart && MayBeMapped(part.Bounds);
+
+    /// <summary>Whether a draw must read the shadow map: some caster lies across the light from it, nearer the sun.</summary>
+    private bool MayBeMapped(Aabb b) => _shadowReady && _sunMap.MayShadeBehindACaster(b);
 
     /// <summary>The scene has unloaded: the batches of its objects go with it.</summary>
     public void ReleaseSceneCopies() => _batches.Clear();
@@ -507,7 +511,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float texel = 2f * reach / size;
         _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
         // the shader reads the map off along the normal, and its blended read takes in the next texel
-        _sunMap = new ShadowReach.SunMap(look, castersMin, castersMax, near, far, _shadowTexel.Y + texel);
+        _casters.Clear();
+        foreach (var r in renderers)
+            if (CastsSunShadow(r)) _casters.Add(ShadowReach.InSunView(r.Mesh!.Bounds.Transformed(r.LastMatrix), look));
+        _sunMap = new ShadowReach.SunMap(look, castersMin, castersMax, near, far, _shadowTexel.Y + texel, _casters);
         _shadowSignature = signature;
         _shadowReady = true;
         ShadowMapDraws++;

@@ -14,12 +14,39 @@ internal static class ShadowReach
     /// <summary>
     /// The sun's view of the shadow map, the casters' extent across it (x and y of the view) and the
     /// depths it holds. <paramref name="Pad"/> widens the extent by the offset along the normal with which
-    /// the lit shader reads the map.
+    /// the lit shader reads the map. <paramref name="Casters"/> holds each caster's own extent across the
+    /// view and its depth nearest the sun.
     /// </summary>
-    public readonly record struct SunMap(Matrix4x4 View, Vector2 CastersMin, Vector2 CastersMax, float Near, float Far, float Pad)
+    public readonly record struct SunMap(Matrix4x4 View, Vector2 CastersMin, Vector2 CastersMax, float Near, float Far, float Pad, List<Caster> Casters)
     {
-        /// <summary>Whether a mapped shadow may fall inside the bounds: only behind a caster (within its extent across the light) and within the map's depths.</summary>
+        /// <summary>Whether a mapped shadow may fall inside the bounds: only behind the casters (within their extent across the light) and within the map's depths.</summary>
         public bool MayShade(Aabb b)
+        {
+            var (min, max) = InView(b);
+            // the sun looks down its -z
+            return max.X >= CastersMin.X - Pad && min.X <= CastersMax.X + Pad && max.Y >= CastersMin.Y - Pad && min.Y <= CastersMax.Y + Pad
+                && max.Z >= -Far && min.Z <= -Near;
+        }
+
+        /// <summary>
+        /// Whether a mapped shadow may fall inside the bounds, caster by caster: only where one lies
+        /// across the light from them and nearer the sun. The middle of a fairway, away from its walls
+        /// and obstacles, is drawn without reading the map.
+        /// </summary>
+        public bool MayShadeBehindACaster(Aabb b)
+        {
+            if (!MayShade(b)) return false;
+            var (min, max) = InView(b);
+            for (int i = 0; i < Casters.Count; i++)
+            {
+                var c = Casters[i];
+                if (c.Max.X >= min.X - Pad && c.Min.X <= max.X + Pad && c.Max.Y >= min.Y - Pad && c.Min.Y <= max.Y + Pad && c.Nearest + Pad >= min.Z)
+                    return true;
+            }
+            return false;
+        }
+
+        private (Vector3 Min, Vector3 Max) InView(Aabb b)
         {
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -29,10 +56,25 @@ internal static class ShadowReach
                 min = Vector3.Min(min, v);
                 max = Vector3.Max(max, v);
             }
-            // the sun looks down its -z
-            return max.X >= CastersMin.X - Pad && min.X <= CastersMax.X + Pad && max.Y >= CastersMin.Y - Pad && min.Y <= CastersMax.Y + Pad
-                && max.Z >= -Far && min.Z <= -Near;
+            return (min, max);
         }
+    }
+
+    /// <summary>A shadow caster as the sun sees it: its extent across the view and its depth nearest the sun (the view's largest z).</summary>
+    public readonly record struct Caster(Vector2 Min, Vector2 Max, float Nearest);
+
+    /// <summary>A caster's bounds in the sun's view.</summary>
+    public static Caster InSunView(Aabb b, Matrix4x4 view)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var v = Vector3.Transform(Corner(b, i), view);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return new Caster(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), max.Z);
     }
 
     /// <summary>

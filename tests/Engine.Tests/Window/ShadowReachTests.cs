@@ -62,7 +62,31 @@ public sealed class ShadowReachTests
     {
         // the sun overhead at 10 units, looking down on casters 4 units across; the map holds depths 0.05 to 20
         var view = Matrix4x4.CreateLookAt(new Vector3(0, 10, 0), Vector3.Zero, Vector3.UnitZ);
-        var map = new ShadowReach.SunMap(view, new Vector2(-2, -2), new Vector2(2, 2), 0.05f, 20f, Pad: 0.3f);
+        var map = new ShadowReach.SunMap(view, new Vector2(-2, -2), new Vector2(2, 2), 0.05f, 20f, Pad: 0.3f, []);
         Assert.True(map.MayShade(box) == reached, what);
+    }
+
+    public static TheoryData<string, Aabb, bool> CasterCases => new()
+    {
+        { "the floor under the west post", Box(-2, 0, -0.5f, -1, 0, 0.5f), true },
+        { "the floor between the posts", Box(-0.6f, 0, -1, 0.6f, 0, 1), false },
+        { "the floor within the read's padding of the east post", Box(0.75f, 0, -1, 0.9f, 0, 1), true },
+        { "the post's own side", Box(1, 0, -0.2f, 1.1f, 2, 0.2f), true },
+        { "a roof over the west post, nearer the sun than it", Box(-2, 3, -0.5f, -1, 3.1f, 0.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CasterCases))]
+    public void The_sun_map_is_read_only_behind_one_of_its_casters(string what, Aabb box, bool reached)
+    {
+        // the sun overhead at 10 units; two posts 2 units high, at x -2..-1 and 1..2
+        var view = Matrix4x4.CreateLookAt(new Vector3(0, 10, 0), Vector3.Zero, Vector3.UnitZ);
+        var posts = new List<ShadowReach.Caster>
+        {
+            ShadowReach.InSunView(Box(-2, 0, -0.2f, -1, 2, 0.2f), view),
+            ShadowReach.InSunView(Box(1, 0, -0.2f, 2, 2, 0.2f), view),
+        };
+        var map = new ShadowReach.SunMap(view, new Vector2(-2, -2), new Vector2(2, 2), 0.05f, 20f, Pad: 0.3f, posts);
+        Assert.True(map.MayShadeBehindACaster(box) == reached, what);
     }
 }
