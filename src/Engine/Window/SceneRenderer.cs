@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -36,14 +37,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Vector2 _shadowTexel;
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly List<Entry> _opaque = [];
-    private readonly List<Entry> _transparent = [];
+    private readonly List<View> _views = [];
     private readonly StaticBatches _batches = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private int _blobCount;
     private readonly Func<MeshRenderer, bool> _outOfSunMap;
     private Vector3 _lightDir;
     private ShadowReach.SunMap _sunMap;
+    private Camera3D _sun;
+    private Vector2 _sunDepths;
+    private int _mapSize;
+    private bool _mapStale;
     private readonly List<ShadowReach.Caster> _casters = [];
     private bool _depthClearMissing;
 
@@ -71,25 +75,46 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>How many times the shadow map has been drawn since the window opened (a still view adds none).</summary>
     public int ShadowMapDraws { get; private set; }
 
-    /// <param name="covers">Screen rectangles the GUI will paint over opaquely this frame (see <see cref="GuiRenderer.Covers"/>).</param>
-    public void Draw(World world, IReadOnlyList<Rect> covers)
+    /// <summary>
+    /// Works out the frame's drawing without touching the screen: the cameras, what each sees and in what
+    /// order, the lighting and shadows each draw needs. The window does this while the rasterizer still
+    /// finishes the last frame's picture, and draws with <see cref="Draw"/> once that is shown.
+    /// </summary>
+    public void Prepare(World world)
     {
         ObjectsDrawn = 0;
         var cameras = _cameras;
         Camera.AllInDrawOrder(world, cameras);
-        if (cameras.Count == 0)
-        {
-            DrawSky(world);
-            return;
-        }
+        while (_views.Count < cameras.Count) _views.Add(new View());
+        if (cameras.Count == 0) return;
         var renderers = _renderers;
         world.FindObjectsOfType(renderers);
         TrackMotion(renderers);
         SetLighting(world, renderers);
         _batches.Gather(renderers, _outOfSunMap);
-        bool first = true;
-        foreach (var camera in cameras)
+        for (int i = 0; i < cameras.Count; i++) PrepareView(cameras[i], _views[i], renderers);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> worked out.</summary>
+    /// <param name="covers">Screen rectangles the GUI will paint over opaquely this frame (see <see cref="GuiRenderer.Covers"/>).</param>
+    public void Draw(World world, IReadOnlyList<Rect> covers)
+    {
+        var cameras = _cameras;
+        if (cameras.Count == 0)
         {
+            DrawSky(world);
+            return;
+        }
+        if (!DrawShadowMap())
+        {
+            // the map could not be made: what was to read it is lit without
+            SetLighting(world, _renderers);
+            for (int i = 0; i < cameras.Count; i++) PrepareView(cameras[i], _views[i], _renderers);
+        }
+        bool first = true;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
             switch (camera.ClearFlags)
             {
                 case CameraClearFlags.Sky:
@@ -104,14 +129,57 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     break;
             }
             first = false;
-            DrawFrom(world, camera, renderers, covers);
+            DrawFrom(world, camera, _views[i], covers);
         }
+    }
+
+    /// <summary>What one camera draws this frame, nearest first, and what it sees through, farthest first.</summary>
+    private sealed class View
+    {
+        public List<Entry> Opaque { get; } = [];
+        public List<Entry> Transparent { get; } = [];
+    }
+
+    /// <summary>Finds what the camera can see and sorts it for drawing, each with the light it needs.</summary>
+    private void PrepareView(Camera camera, View lists, List<MeshRenderer> renderers)
+    {
+        var eye = camera.Transform.Position;
+        lists.Opaque.Clear();
+        lists.Transparent.Clear();
+        var frustum = ViewFrustum.Of(camera);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.InBatch) continue;
+            var b = r.WorldBounds!.Value;
+            if (!frustum.MaySee(b)) continue;
+            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b));
+            if (r.SharedMaterial.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
+            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
+            else lists.Opaque.Add(new(FarSide(eye, b), i, r, null, light));
+        }
+        var parts = _batches.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (!frustum.MaySee(part.Bounds)) continue;
+            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part));
+            if (part.Batch.Material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, part.Bounds.Center), renderers.Count + i, null, part, light));
+            else lists.Opaque.Add(new(FarSide(eye, part.Bounds), renderers.Count + i, null, part, light));
+        }
+        // by the build of the lit shader they need and its patches (a switch costs a software renderer more than a
+        // draw), then nearest first, so that what they hide is not shaded; equal distances in the order made
+        lists.Opaque.Sort(static (a, b) => a.Light.Build != b.Light.Build ? a.Light.Build.CompareTo(b.Light.Build)
+            : a.Light.Patches != b.Light.Patches ? a.Light.Patches.CompareTo(b.Light.Patches)
+            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        // farthest first, each blended over what is behind it
+        lists.Transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
     }
 
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    private void DrawFrom(World world, Camera camera, List<MeshRenderer> renderers, IReadOnlyList<Rect> covers)
+    private void DrawFrom(World world, Camera camera, View lists, IReadOnlyList<Rect> covers)
     {
         var t = camera.Transform;
         var eye = t.Position;
@@ -137,50 +205,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(CullFaceFront);
 
-        _opaque.Clear();
-        _transparent.Clear();
-        var frustum = ViewFrustum.Of(camera);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh is null || r.InBatch) continue;
-            var b = r.WorldBounds!.Value;
-            if (!frustum.MaySee(b)) continue;
-            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b));
-            if (r.SharedMaterial.Shader.IsTransparent) _transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
-            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
-            else _opaque.Add(new(FarSide(eye, b), i, r, null, light));
-        }
-        var parts = _batches.Parts;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var part = parts[i];
-            if (!frustum.MaySee(part.Bounds)) continue;
-            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part));
-            if (part.Batch.Material.Shader.IsTransparent) _transparent.Add(new(Vector3.DistanceSquared(eye, part.Bounds.Center), renderers.Count + i, null, part, light));
-            else _opaque.Add(new(FarSide(eye, part.Bounds), renderers.Count + i, null, part, light));
-        }
-        // by the build of the lit shader they need and its patches (a switch costs a software renderer more than a
-        // draw), then nearest first, so that what they hide is not shaded; equal distances in the order made
-        _opaque.Sort(static (a, b) => a.Light.Build != b.Light.Build ? a.Light.Build.CompareTo(b.Light.Build)
-            : a.Light.Patches != b.Light.Patches ? a.Light.Patches.CompareTo(b.Light.Patches)
-            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var e in _opaque) DrawEither(e);
+        foreach (var e in lists.Opaque) DrawEither(e);
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
-        if (_transparent.Count > 0)
+        if (lists.Transparent.Count > 0)
         {
-            // farthest first, each blended over what is behind it; depth is tested but not written
-            _transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+            // depth is tested but not written
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var e in _transparent) DrawEither(e);
+            foreach (var e in lists.Transparent) DrawEither(e);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -318,7 +357,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var dir = light is null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
         var col = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(0f, light.Intensity);
         var settings = RenderSettings.Of(world);
-        UpdateShadowMap(renderers, dir, light is not null);
+        FitShadowMap(renderers, dir, light is not null);
         int count = 0;
         foreach (var r in renderers)
         {
@@ -431,15 +470,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the depth of every shadow caster as the sun sees it, fitted round their bounds; only
-    /// when a caster, its mesh or the sun has changed since the last time (a still view draws none).
+    /// Fits the sun's view round every shadow caster's bounds, only when a caster, its mesh or the sun
+    /// has changed since the last time (a still view fits none); the map itself is drawn by
+    /// <see cref="DrawShadowMap"/>. Until then the frame is worked out as if it were drawn.
     /// </summary>
-    private void UpdateShadowMap(List<MeshRenderer> renderers, Vector3 lightDir, bool hasLight)
+    private void FitShadowMap(List<MeshRenderer> renderers, Vector3 lightDir, bool hasLight)
     {
         int size = Engine.Shadows.MapSize(Shadows);
         if (size == 0 || !hasLight)
         {
-            _shadowReady = false;
+            _shadowReady = _mapStale = false;
             return;
         }
         var hash = new HashCode();
@@ -462,17 +502,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!any)
         {
-            _shadowReady = false;
+            _shadowReady = _mapStale = false;
             return;
         }
         int signature = hash.ToHashCode();
         if (_shadowReady && signature == _shadowSignature && size == _shadowSize) return;
-        EnsureShadowTarget(size);
-        if (_shadowTarget.Id == 0)
-        {
-            _shadowReady = false;
-            return;
-        }
 
         // the sun's view: looking along the light at the casters' centre, wide enough for their corners
         var centre = (min + max) * 0.5f;
@@ -491,33 +525,61 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             castersMax = Vector2.Max(castersMax, new Vector2(v.X, v.Y));
         }
         reach += 0.5f;
-        var sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
+        _sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
         float near = 0.05f, far = 2f * radius + 4f;
+        _sunDepths = new Vector2(near, far);
+        // as raylib's 3D mode for that camera on a square target sets its matrices
+        _lightViewProjection = Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, centre, up), Raymath.MatrixOrtho(-reach, reach, -reach, reach, near, far));
 
+        float texel = 2f * reach / size;
+        _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
+        _casters.Clear();
+        foreach (var r in renderers)
+            if (CastsSunShadow(r)) _casters.Add(ShadowReach.InSunView(r.Mesh!.Bounds.Transformed(r.LastMatrix), look));
+        // the shader reads the map off along the normal, and its blended read takes in the next texel
+        _sunMap = new ShadowReach.SunMap(look, castersMin, castersMax, near, far, _shadowTexel.Y + texel, _casters);
+        _shadowSignature = signature;
+        _mapSize = size;
+        _shadowReady = _mapStale = true;
+    }
+
+    /// <summary>
+    /// Draws the depth of every shadow caster as the sun sees it, when <see cref="FitShadowMap"/> fitted
+    /// the view afresh. False when the map could not be made (shadows are then off).
+    /// </summary>
+    private bool DrawShadowMap()
+    {
+        if (!_mapStale) return true;
+        _mapStale = false;
+        EnsureShadowTarget(_mapSize);
+        if (_shadowTarget.Id == 0)
+        {
+            _shadowReady = false;
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(sun);
-        _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetClipPlanes(_sunDepths.X, _sunDepths.Y);
+        Raylib.BeginMode3D(_sun);
+        Debug.Assert(Near(_lightViewProjection, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection())), "the sun's matrices were worked out unlike raylib's");
         Rlgl.DisableBackfaceCulling();
-        foreach (var r in renderers)
+        foreach (var r in _renderers)
             if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.LastMatrix.ToRaylib());
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-
-        float texel = 2f * reach / size;
-        _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
-        // the shader reads the map off along the normal, and its blended read takes in the next texel
-        _casters.Clear();
-        foreach (var r in renderers)
-            if (CastsSunShadow(r)) _casters.Add(ShadowReach.InSunView(r.Mesh!.Bounds.Transformed(r.LastMatrix), look));
-        _sunMap = new ShadowReach.SunMap(look, castersMin, castersMax, near, far, _shadowTexel.Y + texel, _casters);
-        _shadowSignature = signature;
-        _shadowReady = true;
         ShadowMapDraws++;
+        return true;
+    }
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                if (MathF.Abs(a[i, j] - b[i, j]) > 1e-4f * (1f + MathF.Abs(b[i, j]))) return false;
+        return true;
     }
 
     private void EnsureShadowTarget(int size)

@@ -156,11 +156,18 @@ public sealed class WindowBackend : IBackend
         _input.KeepPointerInside = world.Input.CursorLocked && !_input.MouseIsTouch;
         if (world.Input.GetKeyDown(Key.F9)) ShowStatistics = !ShowStatistics;
 
+        // what to draw is worked out before the last picture is shown (see EndFrame)
+        _gui.Gather(world);
+        _scene.Prepare(world);
+        if (_swapPending)
+        {
+            _swapPending = false;
+            Raylib.SwapScreenBuffer();
+        }
         Raylib.BeginDrawing();
         try
         {
             Raylib.ClearBackground(Color.Black.ToRaylib());
-            _gui.Gather(world);
             _scene.Draw(world, _gui.Covers);
             _gui.DrawElements();
             Gui.DrawList.Clear();
@@ -185,7 +192,7 @@ public sealed class WindowBackend : IBackend
         }
         finally
         {
-            Raylib.EndDrawing();
+            EndFrame();
             _input.Sample();
         }
         WaitForNextFrame();
@@ -194,6 +201,31 @@ public sealed class WindowBackend : IBackend
         _physicsTimer.BeginFrame();
         _lastFrame = now;
     }
+
+    /// <summary>
+    /// Ends the frame's drawing. Uncapped, the picture is handed to the rasterizer's threads and shown
+    /// only when the next frame starts drawing, so they finish it while the game runs that frame's
+    /// update and works out what it will draw; the window's events are read now all the same, so input
+    /// is as fresh as before.
+    /// </summary>
+    private void EndFrame()
+    {
+        if (_targetFps > 0 || !DeferSwap)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+        Raylib.PollInputEvents();
+        _swapPending = true;
+    }
+
+    private static readonly bool DeferSwap = Environment.GetEnvironmentVariable("MG_NODEFER") is null;
+    private bool _swapPending;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     /// <summary>Waits out the rest of the frame at the target rate, reading the window's events about once a millisecond.</summary>
     private void WaitForNextFrame()
