@@ -22,10 +22,8 @@ internal static class ShadowReach
         /// <summary>Whether a mapped shadow may fall inside the bounds: only behind the casters (within their extent across the light) and within the map's depths.</summary>
         public bool MayShade(Aabb b)
         {
-            var (min, max) = InView(b);
-            // the sun looks down its -z
-            return max.X >= CastersMin.X - Pad && min.X <= CastersMax.X + Pad && max.Y >= CastersMin.Y - Pad && min.Y <= CastersMax.Y + Pad
-                && max.Z >= -Far && min.Z <= -Near;
+            var (min, max) = Extent(b, View);
+            return BehindTheCasters(min, max);
         }
 
         /// <summary>
@@ -35,8 +33,8 @@ internal static class ShadowReach
         /// </summary>
         public bool MayShadeBehindACaster(Aabb b)
         {
-            if (!MayShade(b)) return false;
-            var (min, max) = InView(b);
+            var (min, max) = Extent(b, View);
+            if (!BehindTheCasters(min, max)) return false;
             for (int i = 0; i < Casters.Count; i++)
             {
                 var c = Casters[i];
@@ -46,18 +44,10 @@ internal static class ShadowReach
             return false;
         }
 
-        private (Vector3 Min, Vector3 Max) InView(Aabb b)
-        {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var v = Vector3.Transform(Corner(b, i), View);
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            return (min, max);
-        }
+        // the sun looks down its -z
+        private bool BehindTheCasters(Vector3 min, Vector3 max) =>
+            max.X >= CastersMin.X - Pad && min.X <= CastersMax.X + Pad && max.Y >= CastersMin.Y - Pad && min.Y <= CastersMax.Y + Pad
+            && max.Z >= -Far && min.Z <= -Near;
     }
 
     /// <summary>A shadow caster as the sun sees it: its extent across the view and its depth nearest the sun (the view's largest z).</summary>
@@ -65,6 +55,13 @@ internal static class ShadowReach
 
     /// <summary>A caster's bounds in the sun's view.</summary>
     public static Caster InSunView(Aabb b, Matrix4x4 view)
+    {
+        var (min, max) = Extent(b, view);
+        return new Caster(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), max.Z);
+    }
+
+    /// <summary>The box round the bounds' corners as a view sees them.</summary>
+    private static (Vector3 Min, Vector3 Max) Extent(Aabb b, Matrix4x4 view)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -74,7 +71,7 @@ internal static class ShadowReach
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        return new Caster(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), max.Z);
+        return (min, max);
     }
 
     /// <summary>
