@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -44,8 +43,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Func<MeshRenderer, bool> _outOfSunMap;
     private Vector3 _lightDir;
     private ShadowReach.SunMap _sunMap;
-    private Camera3D _sun;
-    private Vector2 _sunDepths;
     private int _mapSize;
     private bool _mapStale;
     private readonly List<ShadowReach.Caster> _casters = [];
@@ -525,13 +522,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             castersMax = Vector2.Max(castersMax, new Vector2(v.X, v.Y));
         }
         reach += 0.5f;
-        _sun = new Camera3D { Position = eye, Target = centre, Up = up, FovY = 2f * reach, Projection = CameraProjection.Orthographic };
         float near = 0.05f, far = 2f * radius + 4f;
-        _sunDepths = new Vector2(near, far);
-        // as raylib's 3D mode for that camera on a square target sets its matrices
-        _lightViewProjection = Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, centre, up), Raymath.MatrixOrtho(-reach, reach, -reach, reach, near, far));
-
-        float texel = 2f * reach / size;
+        float texel;
+        if (SunProjection.Fit(lightDir, new Aabb(min, max), eye, near, far, size) is { } sheared)
+        {
+            _lightViewProjection = sheared.LightViewProjection;
+            texel = sheared.Texel;
+        }
+        else
+        {
+            // a plain orthographic view along the light, as raylib's 3D mode sets it for a square target
+            _lightViewProjection = Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, centre, up), Raymath.MatrixOrtho(-reach, reach, -reach, reach, near, far));
+            texel = 2f * reach / size;
+        }
         _shadowTexel = new Vector2(0.6f / size, 1.5f * texel);
         _casters.Clear();
         foreach (var r in renderers)
@@ -560,25 +563,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(_sunDepths.X, _sunDepths.Y);
-        Raylib.BeginMode3D(_sun);
-        Debug.Assert(Near(_lightViewProjection, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection())), "the sun's matrices were worked out unlike raylib's");
+        // the whole projection as the view, so each mesh is drawn through exactly what the lit shader reads with
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(_lightViewProjection);
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in _renderers)
             if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.LastMatrix.ToRaylib());
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        Raylib.EndMode3D(); // puts back the projection and the depth test as raylib's 3D mode does
         Raylib.EndTextureMode();
         ShadowMapDraws++;
-        return true;
-    }
-
-    private static bool Near(Matrix4x4 a, Matrix4x4 b)
-    {
-        for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 4; j++)
-                if (MathF.Abs(a[i, j] - b[i, j]) > 1e-4f * (1f + MathF.Abs(b[i, j]))) return false;
         return true;
     }
 
