@@ -510,7 +510,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         float radius = ((max - min) * 0.5f).Length();
         var eye = centre - lightDir * (radius + 2f);
-        var look = Matrix4x4.CreateLookAt(eye, centre, up);
+        float near = 0.05f, far = 2f * radius + 4f;
+        float texel;
+        var fit = SunProjection.Fit(lightDir, new Aabb(min, max), eye, near, far, size);
+        // the view the reach tests work in: the map's own grid, or a plain one along the light
+        var look = fit?.View ?? Matrix4x4.CreateLookAt(eye, centre, up);
         float reach = 0f;
         var castersMin = new Vector2(float.MaxValue);
         var castersMax = new Vector2(float.MinValue);
@@ -522,9 +526,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             castersMax = Vector2.Max(castersMax, new Vector2(v.X, v.Y));
         }
         reach += 0.5f;
-        float near = 0.05f, far = 2f * radius + 4f;
-        float texel;
-        if (SunProjection.Fit(lightDir, new Aabb(min, max), eye, near, far, size) is { } sheared)
+        if (fit is { } sheared)
         {
             _lightViewProjection = sheared.LightViewProjection;
             texel = sheared.Texel;

@@ -9,14 +9,18 @@ namespace MiniGolf.Engine;
 /// steps, whatever way the sun comes from. Each axis is fitted to the casters' extent on its own.
 /// Points along the light share a texel, as in any orthographic sun.
 /// </summary>
-internal readonly record struct SunProjection(Matrix4x4 LightViewProjection, float Texel)
+internal readonly record struct SunProjection(Matrix4x4 LightViewProjection, Matrix4x4 View, float Texel)
 {
     /// <summary>The projection round the casters' bounds, or null when the light runs level along X or Z (no grid can follow both).</summary>
     /// <param name="lightDir">The way the light travels, of unit length.</param>
     /// <param name="size">Texels a side of the map.</param>
     /// <param name="near">Depth of the near plane from <paramref name="eye"/>, along the light.</param>
     /// <param name="far">Depth of the far plane from <paramref name="eye"/>, along the light.</param>
-    /// <returns>The world-to-clip matrix in raylib's layout (for column vectors) and the longest side of a texel in world units.</returns>
+    /// <returns>
+    /// The world-to-clip matrix in raylib's layout (for column vectors); the same grid as a view for row
+    /// vectors in world units, looking down its -z from <paramref name="eye"/> (as a look-at view does),
+    /// where walls along X and Z keep tight bounds; and the longest side of a texel in world units.
+    /// </returns>
     public static SunProjection? Fit(Vector3 lightDir, Aabb casters, Vector3 eye, float near, float far, int size)
     {
         var l = lightDir;
@@ -51,7 +55,12 @@ internal readonly record struct SunProjection(Matrix4x4 LightViewProjection, flo
             0f, 0f, 0f, 1f);
         // one texel's step along each of the map's axes, in world units (longer where the grid is sheared)
         float texel = 2f * MathF.Max(su, sv) / size / sine;
-        return new SunProjection(m, texel);
+        var view = new Matrix4x4(
+            across.X, up.X, -l.X, 0f,
+            across.Y, up.Y, -l.Y, 0f,
+            across.Z, up.Z, -l.Z, 0f,
+            -Vector3.Dot(across, eye), -Vector3.Dot(up, eye), Vector3.Dot(l, eye), 1f);
+        return new SunProjection(m, view, texel);
     }
 
     /// <summary>Where a world point lands in the map's clip space (x, y and depth from -1 to 1).</summary>

@@ -210,7 +210,7 @@ public sealed class WindowBackend : IBackend
     /// </summary>
     private void EndFrame()
     {
-        if (_targetFps > 0 || !DeferSwap)
+        if (_targetFps > 0)
         {
             Raylib.EndDrawing();
             return;
@@ -221,7 +221,6 @@ public sealed class WindowBackend : IBackend
         _swapPending = true;
     }
 
-    private static readonly bool DeferSwap = Environment.GetEnvironmentVariable("MG_NODEFER") is null;
     private bool _swapPending;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]

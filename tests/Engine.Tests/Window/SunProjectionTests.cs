@@ -46,6 +46,12 @@ public sealed class SunProjectionTests
             Assert.True(MathF.Abs(c.X) < 1f && MathF.Abs(c.Y) < 1f && MathF.Abs(c.Z) < 1f, $"{sun}: corner {i} lands outside the map at {c}");
         }
         Assert.InRange(map.Texel, 12f / 1024, 20f * 4f / 1024);
+
+        // the same grid as a view for the reach tests: a wall along Z keeps one x, one along X one y, and depth runs down -z
+        Vector3 V(Vector3 p) => Vector3.Transform(p, map.View);
+        Assert.True(MathF.Abs(V(new Vector3(4, 0.5f, 1)).X - V(new Vector3(4, 0.5f, 19)).X) < 1e-4f, $"{sun}: a wall along Z spreads across the view");
+        Assert.True(MathF.Abs(V(new Vector3(1, 0.5f, 7)).Y - V(new Vector3(11, 0.5f, 7)).Y) < 1e-4f, $"{sun}: a wall along X spreads up the view");
+        Assert.Equal(-1f, V(eye + light).Z, 3);
     }
 
     [Fact]
