@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
             GiveSweptHitsTheirBounce();
         }
         _stepIndex++;
+        SleepAfterFirstStep();
         PullTransforms();
         CollectContacts();
         CollectTriggers();
@@ -56,6 +57,7 @@ public sealed partial class PhysicsWorld
     void IWorldSystem.OnSceneUnloaded(World world)
     {
         // The old scene's components have left already; what stays is gravity and the layer matrix.
+        _pairTable.Reset();
         _pairs.Clear();
         _pairIndex.Clear();
         _triggerPairs.Clear();
@@ -310,6 +312,30 @@ public sealed partial class PhysicsWorld
                 (cd.Friction, cd.Restitution) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
             }
         }
+    }
+
+    /// <summary>
+    /// Bodies that start asleep have had their first step, in which they met what they stand on: those
+    /// still at rest sleep from the next step on (a resting crate would cost a solver's work for half a
+    /// second or more before falling asleep by itself). One already moving stays awake, and so does one
+    /// touching a body that moves (they share an island, which sleeps as a whole).
+    /// </summary>
+    private void SleepAfterFirstStep()
+    {
+        if (_firstSteps.Count == 0) return;
+        foreach (var rb in _firstSteps)
+        {
+            var island = rb.Body!.Island;
+            if (rb.IsKinematic || !rb.Body.IsActive) continue;
+            bool resting = true;
+            foreach (var body in island.Bodies)
+            {
+                float rest = body.Tag is Rigidbody r ? r.SleepThreshold : 0f;
+                if (body.Velocity.Length() >= rest || body.AngularVelocity.Length() >= rest) { resting = false; break; }
+            }
+            if (resting) _jw.ForceSleepIsland(island);
+        }
+        _firstSteps.Clear();
     }
 
     private void PullTransforms()
