@@ -219,7 +219,11 @@ public sealed partial class PhysicsWorld
         {
             if (c.Body is { } own) _jw.Remove(own);
             _ownBodies.Remove(c);
-            _driven.Remove(c);
+            if (c.IsDriven)
+            {
+                c.IsDriven = false;
+                _driven.Remove(c);
+            }
             c.Transform.Changed -= c.TransformWatch;
             if (c.ChangePending)
             {

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 body.MotionType = MotionType.Static;
+                c.IsDriven = false;
                 _driven.RemoveAt(i);
             }
         }
@@ -115,8 +116,8 @@ public sealed partial class PhysicsWorld
     private void PushChangedOwnBodies()
     {
         if (_changedOwnBodies.Count == 0) return;
-        _changedNow.AddRange(_changedOwnBodies);
-        _changedOwnBodies.Clear();
+        // the waiting list becomes the one looked at now, and the empty one takes what has to wait
+        (_changedNow, _changedOwnBodies) = (_changedOwnBodies, _changedNow);
         // by insertion: there are a few, and most steps they come in order already
         for (int k = 1; k < _changedNow.Count; k++)
         {
@@ -150,7 +151,11 @@ public sealed partial class PhysicsWorld
                 if (t.Version != c.SeenVersion)
                 {
                     c.SeenVersion = t.Version;
-                    if (!_driven.Contains(c)) _driven.Add(c);
+                    if (!c.IsDriven)
+                    {
+                        c.IsDriven = true;
+                        _driven.Add(c);
+                    }
                 }
             }
         }

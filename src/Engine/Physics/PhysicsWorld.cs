@@ -52,8 +52,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     // bodies that start asleep, before their first step
     private readonly List<Rigidbody> _firstSteps = [];
     // colliders with bodies of their own that moved or changed since the last step, and those being looked at now
-    private readonly List<Collider> _changedOwnBodies = [];
-    private readonly List<Collider> _changedNow = [];
+    private List<Collider> _changedOwnBodies = [];
+    private List<Collider> _changedNow = [];
     private int _ownBodiesMade;
     private readonly ShapeOwners _shapeOwners = new();
     private readonly int[] _layerMasks = new int[32];
