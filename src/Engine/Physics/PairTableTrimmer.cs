@@ -39,9 +39,6 @@ internal sealed class PairTableTrimmer
     /// <summary>Whether this Jitter version lets the table be trimmed.</summary>
     public static bool IsSupported => ResizeMethod is not null;
 
-    /// <summary>The fewest slots the table is trimmed to now: the most this scene's pairs have needed.</summary>
-    public int Floor => _floor;
-
     /// <summary>Shrinks the table when it holds 8 or more slots per pair (and more than the floor).</summary>
     public void Trim()
     {

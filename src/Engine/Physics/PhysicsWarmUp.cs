@@ -6,10 +6,11 @@ namespace MiniGolf.Engine;
 /// A small scene played once on a background thread when the window opens, so that the code of every
 /// kind of contact is compiled before the first hole needs it: the first time a ball met a wall, a
 /// crate or a trigger in a hole, its physics step waited 2–12 ms for the compiler. The scene has a ball
-/// rolling over a triangle floor, fast enough to be swept, off walls (one with a bouncy material)
-/// and through a trigger into a resting crate, taking another material on the way, a kinematic pusher
-/// that turns as it goes, a static block moved by code, and a listener for every collision and trigger callback, and it casts a ray; it runs in a world of its own
-/// (its own physics, settings in memory, log kept) and is thrown away, so it changes nothing in the game.
+/// rolling over a triangle floor, fast enough to be swept, off walls (one with a bouncy material) and
+/// through a trigger into a resting crate, taking another material on the way, a kinematic pusher that
+/// turns as it goes, a static block moved by code, a listener for every collision and trigger callback,
+/// and a ray cast. It runs in a world of its own (its own physics, settings in memory, its own log) and
+/// is thrown away, so it changes nothing in the game.
 /// </summary>
 public static class PhysicsWarmUp
 {

@@ -330,8 +330,8 @@ public sealed partial class PhysicsWorld
         if (_firstSteps.Count == 0) return;
         foreach (var rb in _firstSteps)
         {
-            var island = rb.Body!.Island;
-            if (rb.IsKinematic || !rb.Body.IsActive) continue;
+            if (rb.IsKinematic || !rb.Body!.IsActive) continue;
+            var island = rb.Body.Island;
             bool resting = true;
             foreach (var body in island.Bodies)
             {
