@@ -34,7 +34,7 @@ public static class PhysicsWarmUp
         var grass = new PhysicMaterial("grass", dynamicFriction: 0.9f, rollingFriction: 0.3f);
         host.Build(world =>
         {
-            world.CreateObject("floor").AddComponent(new MeshCollider { Mesh = Floor(16, 1f) });
+            world.CreateObject("floor").AddComponent(new MeshCollider { Mesh = MeshBuilder.Plane(16f, 16f, 16) });
             var bouncy = new PhysicMaterial("bouncy", bounciness: 0.8f);
             Block(world, "north wall", new Vector3(0f, 0.5f, 7f), new Vector3(14f, 1f, 0.3f), bouncy);
             Block(world, "east wall", new Vector3(7f, 0.5f, 0f), new Vector3(0.3f, 1f, 14f), null);
@@ -76,27 +76,6 @@ public static class PhysicsWarmUp
         o.Transform.Position = position;
         o.AddComponent(new BoxCollider { Size = size, Material = material });
         return o;
-    }
-
-    /// <summary>A flat square of cells × cells squares, two triangles each, centred on the origin.</summary>
-    private static Mesh Floor(int cells, float cellSize)
-    {
-        int n = cells + 1;
-        var vertices = new Vector3[n * n];
-        float half = cells * cellSize / 2f;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-                vertices[z * n + x] = new Vector3(x * cellSize - half, 0f, z * cellSize - half);
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int i = z * n + x;
-                // counter-clockwise seen from above
-                foreach (int v in (ReadOnlySpan<int>)[i, i + n, i + 1, i + 1, i + n, i + n + 1]) indices[k++] = v;
-            }
-        return new Mesh("warm-up floor", vertices, indices);
     }
 
     /// <summary>Counts the callbacks the ball hears, so a test can tell the scene reached every kind.</summary>
