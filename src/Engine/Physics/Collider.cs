@@ -84,6 +84,9 @@ public abstract class Collider : Component
     /// <summary>A collider with a body of its own that moved or changed since the last step waits in the physics' list of them.</summary>
     internal bool ChangePending { get; set; }
 
+    /// <summary>A static collider moved by game code is on its way to its new pose, in the physics' list of those.</summary>
+    internal bool IsDriven { get; set; }
+
     /// <summary>What the collider's transform tells while the collider has a body of its own (made once).</summary>
     internal Action? TransformWatch;
 
@@ -111,6 +114,7 @@ public abstract class Collider : Component
         ShapeDirty = false;
         AttachOrder = 0;
         ChangePending = false;
+        IsDriven = false;
         TransformWatch = null; // the original's, bound to the original
         Shapes = [];
     }

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
         rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
         rb.SeenVersion = t.Version;
         _rigidbodies.Add(rb);
+        if (rb.StartsAsleep && !rb.IsKinematic) _firstSteps.Add(rb);
         UpdateMass(rb);
         // Colliders already in the world that belong to this body now move over to it.
         foreach (var c in _colliders.ToArray())
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Physics != this) return;
         _rigidbodies.Remove(rb);
+        _firstSteps.Remove(rb);
         var attached = rb.Colliders.ToArray();
         foreach (var c in attached) DetachShapes(c);
         rb.Colliders.Clear();
@@ -217,7 +219,11 @@ public sealed partial class PhysicsWorld
         {
             if (c.Body is { } own) _jw.Remove(own);
             _ownBodies.Remove(c);
-            _driven.Remove(c);
+            if (c.IsDriven)
+            {
+                c.IsDriven = false;
+                _driven.Remove(c);
+            }
             c.Transform.Changed -= c.TransformWatch;
             if (c.ChangePending)
             {

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
             GiveSweptHitsTheirBounce();
         }
         _stepIndex++;
+        SleepAfterFirstStep();
         PullTransforms();
         CollectContacts();
         CollectTriggers();
@@ -56,6 +57,7 @@ public sealed partial class PhysicsWorld
     void IWorldSystem.OnSceneUnloaded(World world)
     {
         // The old scene's components have left already; what stays is gravity and the layer matrix.
+        _pairTable.Reset();
         _pairs.Clear();
         _pairIndex.Clear();
         _triggerPairs.Clear();
@@ -99,6 +101,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 body.MotionType = MotionType.Static;
+                c.IsDriven = false;
                 _driven.RemoveAt(i);
             }
         }
@@ -113,8 +116,8 @@ public sealed partial class PhysicsWorld
     private void PushChangedOwnBodies()
     {
         if (_changedOwnBodies.Count == 0) return;
-        _changedNow.AddRange(_changedOwnBodies);
-        _changedOwnBodies.Clear();
+        // the waiting list becomes the one looked at now, and the empty one takes what has to wait
+        (_changedNow, _changedOwnBodies) = (_changedOwnBodies, _changedNow);
         // by insertion: there are a few, and most steps they come in order already
         for (int k = 1; k < _changedNow.Count; k++)
         {
@@ -148,7 +151,11 @@ public sealed partial class PhysicsWorld
                 if (t.Version != c.SeenVersion)
                 {
                     c.SeenVersion = t.Version;
-                    if (!_driven.Contains(c)) _driven.Add(c);
+                    if (!c.IsDriven)
+                    {
+                        c.IsDriven = true;
+                        _driven.Add(c);
+                    }
                 }
             }
         }
@@ -310,6 +317,30 @@ public sealed partial class PhysicsWorld
                 (cd.Friction, cd.Restitution) = PhysicMaterial.Combine(a.EffectiveMaterial, b.EffectiveMaterial);
             }
         }
+    }
+
+    /// <summary>
+    /// Bodies that start asleep have had their first step, in which they met what they stand on: those
+    /// still at rest sleep from the next step on (a resting crate would cost a solver's work for half a
+    /// second or more before falling asleep by itself). One already moving stays awake, and so does one
+    /// touching a body that moves (they share an island, which sleeps as a whole).
+    /// </summary>
+    private void SleepAfterFirstStep()
+    {
+        if (_firstSteps.Count == 0) return;
+        foreach (var rb in _firstSteps)
+        {
+            if (rb.IsKinematic || !rb.Body!.IsActive) continue;
+            var island = rb.Body.Island;
+            bool resting = true;
+            foreach (var body in island.Bodies)
+            {
+                float rest = body.Tag is Rigidbody r ? r.SleepThreshold : 0f;
+                if (body.Velocity.Length() >= rest || body.AngularVelocity.Length() >= rest) { resting = false; break; }
+            }
+            if (resting) _jw.ForceSleepIsland(island);
+        }
+        _firstSteps.Clear();
     }
 
     private void PullTransforms()

@@ -49,9 +49,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _ownBodies = [];
     private readonly List<Collider> _driven = [];
+    // bodies that start asleep, before their first step
+    private readonly List<Rigidbody> _firstSteps = [];
     // colliders with bodies of their own that moved or changed since the last step, and those being looked at now
-    private readonly List<Collider> _changedOwnBodies = [];
-    private readonly List<Collider> _changedNow = [];
+    private List<Collider> _changedOwnBodies = [];
+    private List<Collider> _changedNow = [];
     private int _ownBodiesMade;
     private readonly ShapeOwners _shapeOwners = new();
     private readonly int[] _layerMasks = new int[32];
@@ -107,6 +109,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         // is walked every step; keep only pairs with a dynamic body in it.
         _jw.DynamicTree.Filter = PairNeedsTesting;
         _pairTable = new PairTableTrimmer(_jw.DynamicTree);
+        // The tree holds the course's static pieces (each floor triangle a leaf) and a few moving bodies;
+        // Jitter's upkeep reinserts a handful of leaves every pass, about 3 µs a pass for a tree built once.
+        _jw.DynamicTree.EnableAutomaticOptimization = false;
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
         // A few pairs made up front, so the first touches of a hole cost no garbage either.

@@ -90,6 +90,13 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// For a prop placed at rest on the course: when it is still at rest after its first physics step (in
+    /// which it meets what it stands on) it falls asleep at once instead of after half a second of resting,
+    /// and stays asleep until something touches it, a force or a new velocity wakes it (default false).
+    /// </summary>
+    public bool StartsAsleep { get; set; }
+
     /// <summary>Units per second in world space.</summary>
     public Vector3 Velocity
     {

@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     {
         CommandLine = commandLine;
         log ??= new ConsoleLog();
+        // compiles the physics' contact code on another thread while the window opens and the menu loads
+        PhysicsWarmUp.Start(log);
         window ??= new WindowOptions();
         window = window with
         {

@@ -57,7 +57,7 @@ public class SteadyTickTests
         var tree = s.Physics.Engine.DynamicTree;
         for (int i = 0; i < 100; i++) Tick(s);
 
-        // each ball's box meets some 30 triangles: more than a 1,024-slot table holds at half load
+        // each ball's box meets some 30 triangles: more than the smallest table holds at half load
         var (slots, count) = tree.HashSetInfo;
         Assert.True(count > PairTableTrimmer.MinimumSlots / 2, $"only {count} pairs; the crowd should overflow the smallest table");
         Assert.True(slots < 16384, $"the table was not trimmed after growing: {slots} slots for {count} pairs");
@@ -65,9 +65,15 @@ public class SteadyTickTests
         foreach (var ball in balls)
             Assert.True(MathF.Abs(ball.Position.Y - 0.5f) < 0.02f, $"a ball sank or jumped to {ball.Position}: a pair was lost when the table was resized");
 
+        // the crowd leaves: the table keeps the size this scene has needed, so the next crowd costs no resize
         foreach (var ball in balls) s.World.Destroy(ball.SceneObject);
         s.Step(); // the destroyed objects leave at the end of the frame
         for (int i = 0; i < 3; i++) Tick(s);
+        Assert.Equal((slots, 0), tree.HashSetInfo);
+
+        // a new scene starts again from the smallest table
+        ((IWorldSystem)s.Physics).OnSceneUnloaded(s.World);
+        Tick(s);
         Assert.Equal((PairTableTrimmer.MinimumSlots, 0), tree.HashSetInfo);
     }
 }
