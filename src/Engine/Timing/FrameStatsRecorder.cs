@@ -37,7 +37,8 @@ public sealed class FrameStatsRecorder : IWorldSystem, IDisposable
         if (path is null) return;
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        _file = new StreamWriter(full, append: false) { AutoFlush = false };
+        // unbuffered underneath the writer's own buffer: a file stream makes its buffer at its first write, which would land in a measured frame
+        _file = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = false };
         FilePath = full;
     }
 

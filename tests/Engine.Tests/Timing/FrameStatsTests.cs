@@ -86,8 +86,13 @@ public class FrameStatsTests
             host.Step(120);
             // the ball falls out of every broad-phase cell it starts in; let the physics settle into its pace
             host.Step(600);
+            // more than a second of frames, so a line is written while they are measured (the first one, unless the warm-up took a second)
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(200);
+            for (int i = 0; i < 200; i++)
+            {
+                Thread.Sleep(6);
+                host.Step();
+            }
             during = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(919, host.Stats!.Frames.Count);
             Assert.InRange(host.Stats.Ticks.Count, 760, 770); // 0.02 s steps in 919 frames of 1/60 s
