@@ -4,7 +4,8 @@ namespace MiniGolf.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. World values are
-/// derived on demand from the chain of parents; setting a world value writes the local one.
+/// derived from the chain of parents (the world matrix is kept until something up the chain
+/// changes); setting a world value writes the local one.
 /// Euler angles are in degrees, applied Z, then X, then Y (yaw last), as a game editor shows them.
 /// </summary>
 public sealed class Transform
@@ -13,6 +14,9 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world;
+    private int _worldAt;
+    private bool _worldKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -70,7 +74,22 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    /// <summary>
+    /// The matrix from this object's space to the world's, kept from one call to the next until this
+    /// transform or an ancestor changes (<see cref="Version"/> counts both): the drawing, the physics
+    /// and the game all ask for it many times a frame, mostly of things that have not moved.
+    /// </summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldAt == Version && _worldKnown) return _world;
+            _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+            _worldAt = Version;
+            _worldKnown = true;
+            return _world;
+        }
+    }
 
     /// <summary>The object's +Z axis in the world.</summary>
     public Vector3 Forward

@@ -91,4 +91,39 @@ public class TransformTests
         b.SetParent(a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    public static TheoryData<string, Action<Transform, Transform, Transform, Transform>> Changes => new()
+    {
+        // (grandparent, parent, child, another root)
+        { "the child moved", (_, _, c, _) => c.LocalPosition += new Vector3(0, 0, 2) },
+        { "the parent turned", (_, p, _, _) => p.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f) },
+        { "the grandparent scaled", (g, _, _, _) => g.LocalScale = new Vector3(2, 1, 3) },
+        { "the parent moved to another root", (_, p, _, o) => p.SetParent(o, keepWorldPose: false) },
+        { "the child set in world space", (_, _, c, _) => c.Position = new Vector3(5, 6, 7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_kept_world_matrix_is_worked_out_again_after_any_change_up_its_chain(string what, Action<Transform, Transform, Transform, Transform> change)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var g = w.CreateObject("grandparent").Transform;
+        var p = w.CreateObject("parent").Transform;
+        var c = w.CreateObject("child").Transform;
+        var o = w.CreateObject("other root").Transform;
+        p.SetParent(g);
+        c.SetParent(p);
+        g.LocalPosition = new Vector3(1, 0, 0);
+        p.LocalPosition = new Vector3(0, 1, 0);
+        c.LocalPosition = new Vector3(0, 0, 1);
+        o.LocalPosition = new Vector3(-4, 0, 0);
+        _ = c.LocalToWorld; // kept
+        change(g, p, c, o);
+        // worked out from scratch, up the chain, in the same order
+        static Matrix4x4 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
+        var expected = Fresh(c);
+        Assert.True(expected == c.LocalToWorld, $"{what}: {c.LocalToWorld} against {expected}");
+        Near(Vector3.Transform(Vector3.Zero, expected), c.Position);
+    }
 }
