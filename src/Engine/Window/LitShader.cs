@@ -9,14 +9,14 @@ namespace MiniGolf.Engine;
 /// software renderer runs every branch and every loop to its full length in every pixel, whatever a
 /// uniform says, and a patch or a read costs about as much as the rest of the lighting, so each draw
 /// gets the smallest build that does its work: only the patches that can reach what it draws (spare
-/// slots shade nothing), and the map only where a mapped shadow can fall.
+/// slots shade nothing), the map only where a mapped shadow can fall, and the haze only where it starts.
 /// </summary>
 internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> load) : IDisposable
 {
     private static readonly int[] Sizes = [0, 1, 2, 4, ShaderSources.MaxBlobShadows];
     private static readonly int[] Taps = [0, 1, 4];
 
-    private readonly Build?[] _builds = new Build?[Sizes.Length * Taps.Length];
+    private readonly Build?[] _builds = new Build?[Sizes.Length * Taps.Length * 2];
     private readonly Vector4[] _frame = new Vector4[ShaderSources.MaxBlobShadows];
     private readonly Vector4[] _upload = new Vector4[ShaderSources.MaxBlobShadows];
     private FrameLight _light;
@@ -42,24 +42,25 @@ internal sealed class LitShader(Func<string, string, string, Raylib_cs.Shader> l
 
     /// <summary>
     /// The build a draw needs when the frame's patches in <paramref name="patchMask"/> may reach it (bit i
-    /// for patch i) and, when <paramref name="mapped"/>, the shadow map: draws sorted by it switch builds
-    /// least.
+    /// for patch i), when <paramref name="mapped"/> the shadow map, and when <paramref name="hazed"/> the
+    /// haze: draws sorted by it switch builds least.
     /// </summary>
-    public int BuildFor(uint patchMask, bool mapped)
+    public int BuildFor(uint patchMask, bool mapped, bool hazed)
     {
         int count = System.Numerics.BitOperations.PopCount(patchMask);
         int size = 0;
         while (Sizes[size] < count) size++;
         int taps = mapped && _light.ShadowOn ? (_light.ShadowTaps >= 4 ? 2 : 1) : 0;
-        return size * Taps.Length + taps;
+        return ((hazed ? 1 : 0) * Sizes.Length + size) * Taps.Length + taps;
     }
 
     /// <summary>The shader of a build (see <see cref="BuildFor"/>), its uniforms brought up to date for the patches in <paramref name="patchMask"/>.</summary>
     public Raylib_cs.Shader Use(int build, uint patchMask)
     {
-        int size = build / Taps.Length, taps = build % Taps.Length;
+        int taps = build % Taps.Length, size = build / Taps.Length % Sizes.Length;
+        bool hazed = build / (Taps.Length * Sizes.Length) == 1;
         ref var slot = ref _builds[build];
-        var b = slot ??= new Build(load($"Diffuse ({Sizes[size]} patches, {Taps[taps]} shadow reads)", ShaderSources.LitVertex, ShaderSources.Diffuse(Sizes[size], Taps[taps])), Sizes[size]);
+        var b = slot ??= new Build(load($"Diffuse ({Sizes[size]} patches, {Taps[taps]} shadow reads{(hazed ? ", haze" : "")})", ShaderSources.LitVertex, ShaderSources.Diffuse(Sizes[size], Taps[taps], hazed)), Sizes[size]);
         if (b.LightStamp != _lightStamp)
         {
             SetLight(b, _light);

@@ -42,6 +42,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _blobCount;
     private readonly Func<MeshRenderer, bool> _outOfSunMap;
     private Vector3 _lightDir;
+    private Vector2 _fogRange;
     private ShadowReach.SunMap _sunMap;
     private int _mapSize;
     private bool _mapStale;
@@ -141,6 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void PrepareView(Camera camera, View lists, List<MeshRenderer> renderers)
     {
         var eye = camera.Transform.Position;
+        var forward = Vector3.Normalize(camera.Transform.Forward);
         lists.Opaque.Clear();
         lists.Transparent.Clear();
         var frustum = ViewFrustum.Of(camera);
@@ -150,7 +152,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
             if (!frustum.MaySee(b)) continue;
-            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b));
+            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b), Hazed(b, eye, forward));
             if (r.SharedMaterial.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
             // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
             else lists.Opaque.Add(new(FarSide(eye, b), i, r, null, light));
@@ -160,7 +162,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var part = parts[i];
             if (!frustum.MaySee(part.Bounds)) continue;
-            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part));
+            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part), Hazed(part.Bounds, eye, forward));
             if (part.Batch.Material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, part.Bounds.Center), renderers.Count + i, null, part, light));
             else lists.Opaque.Add(new(FarSide(eye, part.Bounds), renderers.Count + i, null, part, light));
         }
@@ -291,8 +293,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The lit shader's build a draw needs (-1 for an unlit one) and the patches it shades.</summary>
     private readonly record struct DrawLight(int Build, uint Patches);
 
-    private DrawLight LightFor(Material material, uint patches, bool mapped) =>
-        material.Shader.IsLit ? new DrawLight(_litShader.BuildFor(patches, mapped), patches) : new DrawLight(-1, 0);
+    private DrawLight LightFor(Material material, uint patches, bool mapped, bool hazed) =>
+        material.Shader.IsLit ? new DrawLight(_litShader.BuildFor(patches, mapped, hazed), patches) : new DrawLight(-1, 0);
+
+    /// <summary>Whether any of the bounds lies deeper in the view than where the haze starts.</summary>
+    private bool Hazed(Aabb b, Vector3 eye, Vector3 forward)
+    {
+        if (!(_fogRange.Y > _fogRange.X)) return false;
+        var e = b.Extents;
+        float deepest = Vector3.Dot(b.Center - eye, forward) + MathF.Abs(forward.X) * e.X + MathF.Abs(forward.Y) * e.Y + MathF.Abs(forward.Z) * e.Z;
+        return deepest > _fogRange.X;
+    }
 
     private void DrawEither(in Entry e)
     {
@@ -366,6 +377,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _blobCount = count;
         _lightDir = dir;
+        _fogRange = new Vector2(settings.FogStart, settings.FogEnd);
         var amb = settings.AmbientLight;
         var fog = settings.SkyHorizon;
         _litShader.Begin(new LitShader.FrameLight(

@@ -83,11 +83,11 @@ internal static class ShaderSources
     /// <summary>
     /// One directional light with a shadow map read <paramref name="shadowTaps"/> times a pixel (0: no
     /// map), the ambient and sun light from the vertex stage, soft patches under blob-shadowed objects and under
-    /// moving casters (as many as <paramref name="patches"/>), and haze that fades far surfaces into
-    /// the horizon's colour.
+    /// moving casters (as many as <paramref name="patches"/>), and, with <paramref name="haze"/>, haze that
+    /// fades far surfaces into the horizon's colour (a surface nearer than where the haze starts needs none).
     /// </summary>
-    public static string Diffuse(int patches, int shadowTaps) =>
-        $"#version 330\n#define PATCHES {patches}\n#define SHADOW_TAPS {shadowTaps}\n" + DiffuseBody;
+    public static string Diffuse(int patches, int shadowTaps, bool haze = true) =>
+        $"#version 330\n#define PATCHES {patches}\n#define SHADOW_TAPS {shadowTaps}\n#define HAZE {(haze ? 1 : 0)}\n" + DiffuseBody;
 
     private const string DiffuseBody = """
         in vec3 fragPosition;
@@ -152,8 +152,11 @@ internal static class ShaderSources
             for (int i = 0; i < PATCHES; i++) shadow *= patchShade(blobs[i]);
         #endif
             vec3 rgb = base.rgb * (fragSky + fragSun * shadow);
+        #if HAZE
             float haze = fogRange.y > fogRange.x ? smoothstep(fogRange.x, fogRange.y, fragDepth) : 0.0;
-            finalColor = vec4(mix(rgb, fogColor, haze), base.a);
+            rgb = mix(rgb, fogColor, haze);
+        #endif
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
