@@ -155,17 +155,7 @@ public static class DecorMeshBuilder
 
     /// <summary>A flat sheet in the XZ plane facing +Y, its texture repeated every <paramref name="uvUnit"/> units.</summary>
     public static Mesh Sheet(float width, float depth, float uvUnit) =>
-        MadeShapes.Get(MadeShapes.Of("Sheet", width, depth, uvUnit), () => MakeSheet(width, depth, uvUnit));
-
-    private static Mesh MakeSheet(float width, float depth, float uvUnit)
-    {
-        var b = new Builder();
-        float x = width / 2, z = depth / 2;
-        Vector3 a = new(-x, 0, -z), c = new(x, 0, -z), d = new(x, 0, z), e = new(-x, 0, z);
-        Vector2 Uv(Vector3 p) => new Vector2(p.X, p.Z) / uvUnit;
-        b.Quad(a, c, d, e, Uv(a), Uv(c), Uv(d), Uv(e), Vector3.UnitY);
-        return b.Build("Sheet");
-    }
+        MadeShapes.Get(MadeShapes.Of("Sheet", width, depth, uvUnit), () => MakeSheet(new Vector2(-width / 2, -depth / 2), new Vector2(width / 2, depth / 2), uvUnit));
 
     /// <summary>
     /// A flat sheet in the XZ plane facing +Y over the rectangle from <paramref name="min"/> to

@@ -381,7 +381,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var amb = settings.AmbientLight;
         var fog = settings.SkyHorizon;
         _litShader.Begin(new LitShader.FrameLight(
-            dir, col, new Vector3(amb.R, amb.G, amb.B), new Vector3(fog.R, fog.G, fog.B), new Vector2(settings.FogStart, settings.FogEnd),
+            dir, col, new Vector3(amb.R, amb.G, amb.B), new Vector3(fog.R, fog.G, fog.B), _fogRange,
             _shadowReady, Shadows == ShadowQuality.High ? 4 : 1, _lightViewProjection, _shadowTexel), _blobs.AsSpan(0, count));
     }
 

@@ -107,7 +107,7 @@ public sealed class ViewAndBatchTests
     public void A_wide_batch_is_drawn_in_squares_of_the_ground_each_triangle_whole_in_one(string what, (float, float, float, float)[] squares, int parts)
     {
         var (flat, bounds) = Squares(squares);
-        var split = StaticBatches.Split(flat, bounds, StaticBatches.PartSize);
+        var split = GroundSquares.Split(flat, bounds, GroundSquares.Size);
 
         Assert.True(parts == split.Count, $"{what}: {split.Count} parts");
         Assert.Equal(flat.VertexCount, split.Sum(p => p.Flat.VertexCount));
