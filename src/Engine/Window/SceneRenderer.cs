@@ -29,6 +29,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Shader _depthShader;
     private readonly Raylib_cs.Material _depth;
     private RenderTexture2D _shadowTarget;
+    private uint _shadowCopy; // what the lit shader reads: the map copied out of the target it is drawn in
+    private bool _copyMissing;
     private int _shadowSize;
     private bool _shadowReady;
     private int _shadowSignature;
@@ -207,7 +209,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
-            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Rlgl.EnableTexture(_shadowCopy != 0 ? _shadowCopy : _shadowTarget.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
         }
         foreach (var e in lists.Opaque) DrawEither(e);
@@ -589,6 +591,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var r in _renderers)
             if (CastsSunShadow(r)) Raylib.DrawMesh(_gpu.Mesh(r.Mesh!), _depth, r.LastMatrix.ToRaylib());
         Rlgl.DrawRenderBatchActive();
+        CopyForReading();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D(); // puts back the projection and the depth test as raylib's 3D mode does
         Raylib.EndTextureMode();
@@ -606,21 +609,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        // the lit shader reads the map through comparisons, blended between texels
-        Rlgl.EnableTexture(depth);
-        try
-        {
-            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
-            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
-        }
+        try { SetComparing(depth); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _log.Warning($"The shadow map cannot compare depths here ({e.Message}); shadows are off.");
             complete = false;
         }
-        Rlgl.DisableTexture();
         complete = complete && Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -639,8 +633,62 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowSize = size;
     }
 
+    /// <summary>Makes a depth texture read through comparisons, blended between texels, as the lit shader reads the map.</summary>
+    private static void SetComparing(uint texture)
+    {
+        Rlgl.EnableTexture(texture);
+        try
+        {
+            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        }
+        finally { Rlgl.DisableTexture(); }
+    }
+
+    /// <summary>
+    /// Copies the map just drawn into a texture that is never drawn into. Mesa's software renderer takes
+    /// a texture that has been a drawing target for one still being drawn, so the first draw of every
+    /// frame that read the target waited for the rasterizer to finish what the frame had drawn so far
+    /// (most of a millisecond a frame); the copy is read without that wait. Where copying is missing the
+    /// target itself is read.
+    /// </summary>
+    private void CopyForReading()
+    {
+        if (_copyMissing) return;
+        try
+        {
+            if (_shadowCopy == 0)
+            {
+                _shadowCopy = Rlgl.LoadTextureDepth(_mapSize, _mapSize, false);
+                if (_shadowCopy == 0)
+                {
+                    _copyMissing = true;
+                    return;
+                }
+                SetComparing(_shadowCopy);
+            }
+            GlCopyImageSubData(_shadowTarget.Depth.Id, GlTexture2D, 0, 0, 0, 0, _shadowCopy, GlTexture2D, 0, 0, 0, 0, _mapSize, _mapSize, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _copyMissing = true;
+            FreeShadowCopy();
+            _log.Info($"The shadow map cannot be copied here ({e.Message}); it is read where it is drawn.");
+        }
+    }
+
+    private void FreeShadowCopy()
+    {
+        if (_shadowCopy == 0) return;
+        Rlgl.UnloadTexture(_shadowCopy);
+        _shadowCopy = 0;
+    }
+
     private void FreeShadowTarget()
     {
+        FreeShadowCopy();
         if (_shadowTarget.Id == 0) return;
         Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
         Rlgl.UnloadFramebuffer(_shadowTarget.Id);
@@ -666,6 +714,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private const int GlTexture2D = 0x0DE1, GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E,
         GlLequal = 0x0203, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    private static partial void GlCopyImageSubData(uint source, int sourceTarget, int sourceLevel, int sourceX, int sourceY, int sourceZ,
+        uint destination, int destinationTarget, int destinationLevel, int destinationX, int destinationY, int destinationZ, int width, int height, int depth);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void GlTexParameteri(int target, int name, int value);
