@@ -4,7 +4,8 @@ using MiniGolf.Engine;
 namespace MiniGolf.WindowProbe;
 
 /// <summary>
-/// A hole made in code for looking at the aim: a green floor, the ball on the tee facing a yellow pin
+/// A hole made in code for looking at the aim: a green floor with a red post whose shadow the sun
+/// casts through the shadow map, the ball on the tee facing a yellow pin
 /// at the cup straight ahead, and a red wall right behind the ball, between it and the aim camera's
 /// pose. The camera sits behind and above the ball; the ball's shadow caster and the power bar are
 /// the game's own. Once the aim camera has settled for <see cref="SettledFrames"/> frames the hole
@@ -22,6 +23,9 @@ public static class AimHoleScene
     public static readonly Vector3 CameraOffset = new(0f, 2.5f, -5f);
     public static readonly Vector3 TargetOffset = new(0f, 0.5f, 3f);
     public static readonly Vector3 SunDirection = new(1f, -1f, 1f);
+    /// <summary>A post off to the left ahead of the ball, whose shadow the sun casts onto the floor through the shadow map.</summary>
+    public static readonly Vector3 PostPosition = new(-2f, 0.5f, 5f);
+    public static readonly Vector3 PostSize = new(0.5f, 1f, 0.5f);
     public static readonly Color FloorColor = new(0.2f, 0.7f, 0.25f);
     public static readonly Color WallColor = new(0.9f, 0.1f, 0.1f);
     public static readonly Color PinColor = new(1f, 0.9f, 0.1f);
@@ -54,6 +58,7 @@ public static class AimHoleScene
 
         Solid(world, "Floor", new Vector3(0f, -0.5f, 4f), new Vector3(16f, 1f, 30f), FloorColor);
         Solid(world, "Wall", WallPosition, WallSize, WallColor);
+        Solid(world, "Post", PostPosition, PostSize, WallColor);
 
         var cup = world.CreateObject("Cup");
         cup.Tag = "Hole";

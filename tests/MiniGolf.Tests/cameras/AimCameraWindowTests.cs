@@ -11,7 +11,7 @@ public sealed class AimCameraWindowTests
     private const int Width = 480, Height = 320;
 
     [SkippableFact]
-    public void Aiming_shows_the_ball_from_behind_through_the_see_through_wall_with_its_shadow_and_the_empty_power_bar_at_the_left()
+    public void Aiming_shows_the_ball_from_behind_through_the_see_through_wall_with_its_shadow_the_post_s_sun_shadow_and_the_empty_power_bar_at_the_left()
     {
         var why = WindowProcess.WhyNoDisplay();
         Skip.If(why is not null, $"The window test needs a display: {why}.");
@@ -51,6 +51,13 @@ public sealed class AimCameraWindowTests
             var lit = Pixel(png, at.Unshadowed);
             Assert.True(shadow.G + 15 < lit.G, $"No ball shadow: {shadow} at {at.Shadow} against {lit} at {at.Unshadowed}.");
 
+            // The post's shadow, read from the sun's shadow map: the floor behind the post along the light
+            // is darker than the floor just in front of it, which is as bright as the open floor.
+            var postShadow = Pixel(png, at.PostShadow);
+            var besidePost = Pixel(png, at.BesidePost);
+            Assert.True(postShadow.G + 25 < besidePost.G, $"No post shadow: {postShadow} at {at.PostShadow} against {besidePost} at {at.BesidePost}.");
+            Assert.True(Math.Abs(besidePost.G - lit.G) <= 12, $"The floor beside the post ({besidePost} at {at.BesidePost}) is not lit like the open floor ({lit}).");
+
             // The power bar at the left edge, empty until a charge begins.
             AssertNear(png, new Vector2(0.0475f * Width, 0.375f * Height), AimHoleScene.EmptyBarColor, "the bar's upper part");
             AssertNear(png, new Vector2(0.0475f * Width, 0.625f * Height), AimHoleScene.EmptyBarColor, "the bar's lower part, before charging");
@@ -63,7 +70,7 @@ public sealed class AimCameraWindowTests
     }
 
     /// <summary>Where the parts of the hole should be, from the same hole run headless to the same settled aim.</summary>
-    private static (Vector2 Ball, Vector2 Pin, Vector2 WallOverFloor, Vector2 FloorBeyondWall, Vector2 Shadow, Vector2 Unshadowed) Expected()
+    private static (Vector2 Ball, Vector2 Pin, Vector2 WallOverFloor, Vector2 FloorBeyondWall, Vector2 Shadow, Vector2 Unshadowed, Vector2 PostShadow, Vector2 BesidePost) Expected()
     {
         using var host = new HeadlessHost(new WorldOptions { Settings = new MemorySettingsStore(), Log = new MemoryLog() }, Width, Height);
         host.Build(AimHoleScene.Build);
@@ -82,7 +89,10 @@ public sealed class AimCameraWindowTests
             WallOverFloor: ToPixel(new Vector3(1.5f, 1.2f, front)),
             FloorBeyondWall: ToPixel(new Vector3(1.5f, 0f, 8f)),
             Shadow: ToPixel(new Vector3(0.35f, 0f, 0.35f)),
-            Unshadowed: ToPixel(new Vector3(-0.6f, 0f, 0.35f)));
+            Unshadowed: ToPixel(new Vector3(-0.6f, 0f, 0.35f)),
+            // the sun travels along (1, -1, 1): the post's middle shades the floor half a unit along +X and +Z
+            PostShadow: ToPixel(AimHoleScene.PostPosition with { Y = 0f } + new Vector3(0.5f, 0f, 0.5f)),
+            BesidePost: ToPixel(AimHoleScene.PostPosition with { Y = 0f } + new Vector3(0.5f, 0f, -0.5f)));
     }
 
     private static (byte R, byte G, byte B, byte A) Pixel(PngImage png, Vector2 at)
