@@ -20,7 +20,9 @@ peer() {
 
 dotnet build -c Release bench/MiniGolf.FrameBench -v q -nologo >/dev/null || { echo "frame-budget: the bench does not build" >&2; exit 1; }
 echo "== $(date -u '+%Y-%m-%d %H:%M:%S UTC'), $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
-before=$(peer) || exit 1
+# Neverputt now and then fails to start in its virtual screen: one more try before giving up
+before=$(peer) || before=""
+[ -n "$before" ] || { echo "frame-budget: peer-fps printed no mean; trying once more" >&2; before=$(peer) || exit 1; }
 [ -n "$before" ] || { echo "frame-budget: peer-fps printed no mean" >&2; exit 1; }
 echo "== Neverputt (peer-fps $peer_seconds s, first hole, 960x640, vsync off): $before fps"
 xvfb-run -a -s "-screen 0 1280x800x24 -nolisten tcp" \
