@@ -154,19 +154,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.Mesh is null || r.InBatch) continue;
             var b = r.WorldBounds!.Value;
             if (!frustum.MaySee(b)) continue;
-            var light = LightFor(r.SharedMaterial, PatchesReaching(b), MayBeMapped(b), Hazed(b, eye, forward));
-            if (r.SharedMaterial.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), i, r, null, light));
-            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
-            else lists.Opaque.Add(new(FarSide(eye, b), i, r, null, light));
+            Add(lists, b, r.SharedMaterial, i, r, null, PatchesReaching(b), MayBeMapped(b), eye, forward);
         }
         var parts = _batches.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
             if (!frustum.MaySee(part.Bounds)) continue;
-            var light = LightFor(part.Batch.Material, PatchesReaching(part), MayBeMapped(part), Hazed(part.Bounds, eye, forward));
-            if (part.Batch.Material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, part.Bounds.Center), renderers.Count + i, null, part, light));
-            else lists.Opaque.Add(new(FarSide(eye, part.Bounds), renderers.Count + i, null, part, light));
+            Add(lists, part.Bounds, part.Batch.Material, renderers.Count + i, null, part, PatchesReaching(part), MayBeMapped(part), eye, forward);
         }
         // by the build of the lit shader they need and its patches (a switch costs a software renderer more than a
         // draw), then nearest first, so that what they hide is not shaded; equal distances in the order made
@@ -175,6 +170,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
         // farthest first, each blended over what is behind it
         lists.Transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Puts a draw (an object alone or a batch's part) on the list it belongs to, with the light it needs.</summary>
+    private void Add(View lists, Aabb b, Material material, int order, MeshRenderer? renderer, StaticBatches.Part? part, uint patches, bool mapped, Vector3 eye, Vector3 forward)
+    {
+        var light = LightFor(material, patches, mapped, Hazed(b, eye, forward));
+        if (material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), order, renderer, part, light));
+        // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
+        else lists.Opaque.Add(new(FarSide(eye, b), order, renderer, part, light));
     }
 
     private const int CullFaceFront = 0;
@@ -209,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowReady)
         {
             Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
-            Rlgl.EnableTexture(_shadowCopy != 0 ? _shadowCopy : _shadowTarget.Depth.Id);
+            Rlgl.EnableTexture(MapToRead);
             Rlgl.ActiveTextureSlot(0);
         }
         foreach (var e in lists.Opaque) DrawEither(e);
@@ -678,6 +682,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _log.Info($"The shadow map cannot be copied here ({e.Message}); it is read where it is drawn.");
         }
     }
+
+    /// <summary>The depth texture the lit shader reads: the copy, or the target where copying is missing.</summary>
+    private uint MapToRead => _shadowCopy != 0 ? _shadowCopy : _shadowTarget.Depth.Id;
 
     private void FreeShadowCopy()
     {

@@ -10,7 +10,7 @@ namespace MiniGolf.Engine;
 /// can be open at a time, on the thread that made it. Opening fails with a
 /// <see cref="WindowUnavailableException"/> when there is no display.
 /// </summary>
-public sealed class WindowBackend : IBackend
+public sealed partial class WindowBackend : IBackend
 {
     private static int _open;
     private static readonly SilentAudioOutput Silent = new();
@@ -223,8 +223,8 @@ public sealed class WindowBackend : IBackend
 
     private bool _swapPending;
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     /// <summary>Waits out the rest of the frame at the target rate, reading the window's events about once a millisecond.</summary>
     private void WaitForNextFrame()
