@@ -30,6 +30,12 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>The assemblies registered so far: the engine's own and those the game added.</summary>
+    public static IReadOnlyCollection<Assembly> RegisteredAssemblies()
+    {
+        lock (Gate) return [.. Assemblies];
+    }
+
     /// <summary>Registers one component type (one made at run time, or from an assembly not registered whole).</summary>
     public static void Register(Type type)
     {

@@ -55,6 +55,8 @@ public sealed class WindowHost : IDisposable
         Backend.Attach(World);
         Backend.Shadows = Shadows.Resolve(commandLine, World.Settings);
         if (commandLine.StatsPath is { } statsPath) Stats = FrameStatsRecorder.Start(World, statsPath);
+        // the game's own code, and the physics engine's, compiled while the menu plays
+        CodeWarmUp.Start(log, [.. ComponentTypes.RegisteredAssemblies(), typeof(Jitter2.World).Assembly]);
     }
 
     public CommandLine CommandLine { get; }
