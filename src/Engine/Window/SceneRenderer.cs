@@ -95,11 +95,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++) PrepareView(cameras[i], _views[i], renderers);
     }
 
+    /// <summary>
+    /// How far through a frame's opaque triangles the drawn part is handed to the rasterizer. A software
+    /// renderer (Mesa's) rasterizes a frame only once it is handed over, while the game's thread sets up
+    /// all its triangles first, so the two do not overlap; handed over part of the way, the first part
+    /// is rasterized while the rest (more triangles, the sky, the GUI) is set up. Once a frame only: each
+    /// hand-over makes the rasterizer load and store the picture again (after every few draws, or before
+    /// the GUI alone, the frame got slower). Worth 3-10% on the holes and about 20% on the main menu.
+    /// </summary>
+    private const float HandOverShare = 0.55f;
+
+    private bool _handedOver;
+
+    private void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        WindowBackend.GlFlush();
+        _handedOver = true;
+    }
+
     /// <summary>Draws what <see cref="Prepare"/> worked out.</summary>
     /// <param name="covers">Screen rectangles the GUI will paint over opaquely this frame (see <see cref="GuiRenderer.Covers"/>).</param>
     public void Draw(World world, IReadOnlyList<Rect> covers)
     {
         var cameras = _cameras;
+        _handedOver = false;
         if (cameras.Count == 0)
         {
             DrawSky(world);
@@ -138,6 +158,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         public List<Entry> Opaque { get; } = [];
         public List<Entry> Transparent { get; } = [];
+        public long OpaqueTriangles { get; set; }
     }
 
     /// <summary>Finds what the camera can see and sorts it for drawing, each with the light it needs.</summary>
@@ -147,6 +168,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var forward = Vector3.Normalize(camera.Transform.Forward);
         lists.Opaque.Clear();
         lists.Transparent.Clear();
+        lists.OpaqueTriangles = 0;
         var frustum = ViewFrustum.Of(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -176,9 +198,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void Add(View lists, Aabb b, Material material, int order, MeshRenderer? renderer, StaticBatches.Part? part, uint patches, bool mapped, Vector3 eye, Vector3 forward)
     {
         var light = LightFor(material, patches, mapped, Hazed(b, eye, forward));
-        if (material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), order, renderer, part, light));
-        // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
-        else lists.Opaque.Add(new(FarSide(eye, b), order, renderer, part, light));
+        int triangles = part is not null ? part.Mesh.TriangleCount : renderer!.Mesh!.TriangleCount;
+        if (material.Shader.IsTransparent) lists.Transparent.Add(new(Vector3.DistanceSquared(eye, b.Center), order, renderer, part, light, triangles));
+        else
+        {
+            // opaque ones by the far side of their bounds, so a wide ground sheet under everything comes last
+            lists.Opaque.Add(new(FarSide(eye, b), order, renderer, part, light, triangles));
+            lists.OpaqueTriangles += triangles;
+        }
     }
 
     private const int CullFaceFront = 0;
@@ -216,7 +243,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableTexture(MapToRead);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var e in lists.Opaque) DrawEither(e);
+        // what is drawn so far goes to the rasterizer once a frame, part of the way through (see HandOverShare)
+        long handOverAt = _handedOver ? long.MaxValue : (long)(lists.OpaqueTriangles * HandOverShare);
+        long drawn = 0;
+        foreach (var e in lists.Opaque)
+        {
+            DrawEither(e);
+            drawn += e.Triangles;
+            if (drawn >= handOverAt && !_handedOver) HandOver();
+        }
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (lists.Transparent.Count > 0)
         {
@@ -294,7 +329,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static float FarSide(Vector3 eye, Aabb b) => Vector3.Distance(eye, b.Center) + b.Extents.Length();
 
     /// <summary>An entry of the frame's draw lists: an object drawn alone, or a part of a batch of look-alikes, and the light it is drawn in.</summary>
-    private readonly record struct Entry(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Part? Part, DrawLight Light);
+    private readonly record struct Entry(float Distance, int Order, MeshRenderer? Renderer, StaticBatches.Part? Part, DrawLight Light, int Triangles);
 
     /// <summary>The lit shader's build a draw needs (-1 for an unlit one) and the patches it shades.</summary>
     private readonly record struct DrawLight(int Build, uint Patches);

@@ -224,7 +224,7 @@ public sealed partial class WindowBackend : IBackend
     private bool _swapPending;
 
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlush();
+    internal static partial void GlFlush();
 
     /// <summary>Waits out the rest of the frame at the target rate, reading the window's events about once a millisecond.</summary>
     private void WaitForNextFrame()
