@@ -62,9 +62,9 @@ public static class CodeWarmUp
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return 0; // it compiles on its first call instead
+            return 0; // one that cannot be compiled ahead (a type it needs will not load, say) compiles on its first call
         }
     }
 
