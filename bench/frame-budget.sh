@@ -46,6 +46,8 @@ status=0
 if [ -z "$groups" ]; then
   bench "$before" "$@"
   status=$?
+  after=$(peer) || after="?"
+  echo "== Neverputt again after the bench: $after fps (before: $before); load average $(cut -d' ' -f1-3 /proc/loadavg)"
 else
   for group in $groups; do
     echo "== holes $group, against Neverputt's $before fps"
@@ -54,5 +56,4 @@ else
     echo "== Neverputt after holes $group: $before fps"
   done
 fi
-[ -n "$groups" ] || { after=$(peer) || after="?"; echo "== Neverputt again after the bench: $after fps (before: $before); load average $(cut -d' ' -f1-3 /proc/loadavg)"; }
 exit $status

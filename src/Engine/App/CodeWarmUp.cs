@@ -42,7 +42,7 @@ public static class CodeWarmUp
     {
         int compiled = 0;
         foreach (var assembly in assemblies)
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in ComponentTypes.LoadableTypes(assembly))
             {
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(Declared)) compiled += Compile(method);
@@ -66,11 +66,5 @@ public static class CodeWarmUp
         {
             return 0; // one that cannot be compiled ahead (a type it needs will not load, say) compiles on its first call
         }
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
     }
 }

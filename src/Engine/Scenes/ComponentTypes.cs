@@ -75,7 +75,8 @@ public static class ComponentTypes
         list.Add(type);
     }
 
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    /// <summary>The assembly's types, or those of them that load when some do not.</summary>
+    internal static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }

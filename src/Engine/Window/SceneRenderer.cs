@@ -244,13 +244,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         // what is drawn so far goes to the rasterizer once a frame, part of the way through (see HandOverShare)
-        long handOverAt = _handedOver ? long.MaxValue : (long)(lists.OpaqueTriangles * HandOverShare);
         long drawn = 0;
         foreach (var e in lists.Opaque)
         {
             DrawEither(e);
             drawn += e.Triangles;
-            if (drawn >= handOverAt && !_handedOver) HandOver();
+            if (!_handedOver && drawn >= lists.OpaqueTriangles * HandOverShare) HandOver();
         }
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSkyBehind(world, camera);
         if (lists.Transparent.Count > 0)
