@@ -166,6 +166,7 @@ public static class Program
         table.Print(Console.Out, phases, peer);
         PrintMemory(play);
         Console.WriteLine($"run: {elapsed.TotalSeconds:F1} s, {recorder.Frames.Count} frames; {recorder.Summary()}");
+        PrintHostFloor(recorder);
         foreach (var (level, text) in log.Entries)
             if (level >= LogLevel.Warning && !text.StartsWith("Network: Cannot connect", StringComparison.Ordinal)) Console.WriteLine($"log {level}: {text}");
         if (failure.Message is { } message)
@@ -179,6 +180,15 @@ public static class Program
             return 1;
         }
         return table.Misses > 0 ? 5 : 0;
+    }
+
+    /// <summary>The spread this machine gives a fixed workload as long as the run's median tick.</summary>
+    private static void PrintHostFloor(FrameStatsRecorder recorder)
+    {
+        if (recorder.Ticks.Count == 0) return;
+        var floor = HostFloor.Measure(Math.Max(5, recorder.Ticks.Percentile(0.5) * 1e6));
+        Console.WriteLine(FormattableString.Invariant(
+            $"host floor: fixed arithmetic as long as the median tick ({floor.TargetMicros:F0} us), timed 2000 times here: p50 {floor.P50Micros:F0} us, p99 {floor.P99Micros:F0} us, {floor.StolenShare:P1} of its time lost to the host"));
     }
 
     /// <summary>Resident memory after each round, and how far the last one is from the first.</summary>
