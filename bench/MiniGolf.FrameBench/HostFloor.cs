@@ -11,10 +11,14 @@ namespace MiniGolf.FrameBench;
 /// </summary>
 internal static class HostFloor
 {
+    /// <summary>How many times the workload is timed.</summary>
+    public const int Samples = 2000;
+
     public readonly record struct Result(double TargetMicros, double P50Micros, double P99Micros, double StolenShare);
 
-    public static Result Measure(double targetMicros, int samples = 2000)
+    public static Result Measure(double targetMicros)
     {
+        const int samples = Samples;
         long iterations = Calibrate(targetMicros);
         var times = new double[samples];
         for (int i = 0; i < samples; i++)

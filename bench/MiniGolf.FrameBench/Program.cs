@@ -188,7 +188,7 @@ public static class Program
         if (recorder.Ticks.Count == 0) return;
         var floor = HostFloor.Measure(Math.Max(5, recorder.Ticks.Percentile(0.5) * 1e6));
         Console.WriteLine(FormattableString.Invariant(
-            $"host floor: fixed arithmetic as long as the median tick ({floor.TargetMicros:F0} us), timed 2000 times here: p50 {floor.P50Micros:F0} us, p99 {floor.P99Micros:F0} us, {floor.StolenShare:P1} of its time lost to the host"));
+            $"host floor: fixed arithmetic as long as the median tick ({floor.TargetMicros:F0} us), timed {HostFloor.Samples} times here: p50 {floor.P50Micros:F0} us, p99 {floor.P99Micros:F0} us, {floor.StolenShare:P1} of its time lost to the host"));
     }
 
     /// <summary>Resident memory after each round, and how far the last one is from the first.</summary>

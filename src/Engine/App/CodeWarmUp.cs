@@ -17,7 +17,7 @@ public static class CodeWarmUp
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     /// <summary>Starts compiling on a low-priority thread of its own; its count and time are logged when it ends.</summary>
-    public static Thread Start(ILog log, IReadOnlyCollection<Assembly> assemblies)
+    public static void Start(ILog log, IReadOnlyCollection<Assembly> assemblies)
     {
         var thread = new Thread(() =>
         {
@@ -34,7 +34,6 @@ public static class CodeWarmUp
         })
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
-        return thread;
     }
 
     /// <summary>Compiles what it can of the assemblies on the calling thread; how many methods it compiled.</summary>
